@@ -1,0 +1,2 @@
+namespace Glowline.Content;
+internal static class AssemblyMarker { }

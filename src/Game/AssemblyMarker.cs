@@ -1,0 +1,2 @@
+namespace Glowline.Game;
+internal static class AssemblyMarker { }
