@@ -1,0 +1,187 @@
+using System.Collections;
+
+namespace Glowline.Engine;
+
+/// <summary>What a timed sequence may yield, besides null (one frame) and another sequence or iterator.</summary>
+public abstract class Wait
+{
+    internal Wait() { }
+
+    /// <summary>Scaled seconds: stands still while the time scale is 0. The object is recycled once yielded.</summary>
+    public static Wait Seconds(float seconds) => TimedWait.Take(seconds, real: false);
+
+    /// <summary>Real seconds: runs through pauses. The object is recycled once yielded.</summary>
+    public static Wait RealSeconds(float seconds) => TimedWait.Take(seconds, real: true);
+
+    /// <summary>Resumes after every component's after-frame work of this frame.</summary>
+    public static readonly Wait EndOfFrame = new EndOfFrameWait();
+
+    /// <summary>Resumes on the first frame the condition holds.</summary>
+    public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
+
+    internal sealed class TimedWait : Wait
+    {
+        private static readonly Stack<TimedWait> Pool = new();
+        public float Duration;
+        public bool Real;
+
+        public static TimedWait Take(float seconds, bool real)
+        {
+            var w = Pool.Count > 0 ? Pool.Pop() : new TimedWait();
+            w.Duration = seconds;
+            w.Real = real;
+            return w;
+        }
+
+        public void Recycle() => Pool.Push(this);
+    }
+
+    internal sealed class EndOfFrameWait : Wait { }
+
+    internal sealed class ConditionWait : Wait
+    {
+        public readonly Func<bool> Condition;
+        public ConditionWait(Func<bool> condition) { Condition = condition; }
+    }
+}
+
+/// <summary>A running timed sequence: a C# iterator advanced between frames.</summary>
+public sealed class Sequence
+{
+    internal enum WaitKind { Frame, Scaled, Real, EndOfFrame, Condition, Other }
+
+    private readonly Stack<IEnumerator> _stack = new();
+    internal WaitKind Kind;
+    internal float ResumeAt;
+    internal int YieldFrame;
+    internal Func<bool>? Condition;
+    internal Sequence? Awaited;
+
+    internal Sequence(Component host, IEnumerator routine)
+    {
+        Host = host;
+        _stack.Push(routine);
+    }
+
+    public Component Host { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop()
+    {
+        IsRunning = false;
+        _stack.Clear();
+    }
+
+    /// <summary>Runs the iterator up to its next wait. Returns false when it has finished.</summary>
+    internal bool Advance(Clock clock)
+    {
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Sequence on {Host} failed: {e}");
+                Stop();
+                Host.Owner.World?.ReportHookFailure(e);
+                return false;
+            }
+            if (!more) { _stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    Kind = WaitKind.Frame; YieldFrame = clock.FrameCount; return true;
+                case Wait.TimedWait t:
+                    Kind = t.Real ? WaitKind.Real : WaitKind.Scaled;
+                    ResumeAt = (t.Real ? clock.RealNow : clock.Now) + t.Duration;
+                    t.Recycle();
+                    return true;
+                case Wait.EndOfFrameWait:
+                    Kind = WaitKind.EndOfFrame; return true;
+                case Wait.ConditionWait c:
+                    Kind = WaitKind.Condition; Condition = c.Condition; return true;
+                case Sequence s:
+                    Kind = WaitKind.Other; Awaited = s; return true;
+                case IEnumerator nested:
+                    _stack.Push(nested); continue;
+                default:
+                    Kind = WaitKind.Frame; YieldFrame = clock.FrameCount; return true;
+            }
+        }
+        IsRunning = false;
+        return false;
+    }
+
+    internal bool Ready(Clock clock, bool endOfFrameSlot)
+    {
+        if (endOfFrameSlot) return Kind == WaitKind.EndOfFrame;
+        return Kind switch
+        {
+            WaitKind.Frame => clock.FrameCount > YieldFrame,
+            WaitKind.Scaled => clock.Now >= ResumeAt - 1e-6f,
+            WaitKind.Real => clock.RealNow >= ResumeAt - 1e-6f,
+            WaitKind.Condition => Condition!(),
+            WaitKind.Other => Awaited == null || !Awaited.IsRunning,
+            _ => false,
+        };
+    }
+}
+
+/// <summary>Holds every running sequence and resumes each when its wait is over.</summary>
+public sealed class SequenceRunner
+{
+    private readonly List<Sequence> _running = new();
+    private readonly Clock _clock;
+
+    internal SequenceRunner(Clock clock) { _clock = clock; }
+
+    public int Count => _running.Count;
+
+    internal Sequence Start(Component host, IEnumerator routine)
+    {
+        var s = new Sequence(host, routine);
+        if (!host.IsActiveAndEnabled && !host.Owner.ActiveInHierarchy)
+        {
+            Log.Error($"Cannot start a sequence on {host}: its object is inactive.");
+            s.Stop();
+            return s;
+        }
+        if (s.Advance(_clock)) _running.Add(s);
+        return s;
+    }
+
+    internal void StopAllOf(Component host)
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Host == host) _running[i].Stop();
+    }
+
+    internal void StopAllOn(SceneObject owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Host.Owner == owner) _running[i].Stop();
+    }
+
+    internal void Advance(bool endOfFrameSlot)
+    {
+        // Sequences started while this loop runs are appended and wait for their own next slot.
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (!s.IsRunning) continue;
+            if (!s.Ready(_clock, endOfFrameSlot)) continue;
+            s.Advance(_clock);
+        }
+        _running.RemoveAll(IsFinished);
+    }
+
+    private static readonly Predicate<Sequence> IsFinished = s => !s.IsRunning;
+
+    internal void Clear()
+    {
+        for (int i = 0; i < _running.Count; i++) _running[i].Stop();
+        _running.Clear();
+    }
+}

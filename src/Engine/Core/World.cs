@@ -1,0 +1,486 @@
+using System.Numerics;
+using Glowline.Engine.Input;
+
+namespace Glowline.Engine;
+
+/// <summary>
+/// Runs one game: its objects, its clock and its services, stepped one frame at a time.
+///
+/// The frame order, fixed here and nowhere else:
+///  1. input is sampled;
+///  2. physics steps of 0.02 scaled seconds run from an accumulator (physics hooks, then contacts);
+///  3. start hooks of components that have not started;
+///  4. frame hooks;
+///  5. timed sequences resume;
+///  6. tweens advance;
+///  7. after-frame hooks;
+///  8. sequences waiting for the end of the frame resume;
+///  9. deferred destruction, then a requested scene load;
+/// 10. drawing, done by the host after <see cref="Step"/> returns.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world running on this thread: the latest one created. Static helpers reach services through it.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
+    public static bool HasCurrent => _current != null;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly HookList _frame = new();
+    private readonly HookList _physics = new();
+    private readonly HookList _afterFrame = new();
+    private readonly HookList _appPause = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Target, float At)> _timedDestroy = new();
+    private float _physicsAccumulator;
+    private bool _inFrame;
+
+    public World()
+    {
+        Clock = new Clock();
+        Sequences = new SequenceRunner(Clock);
+        Scenes = new SceneDirector(this);
+        _current = this;
+    }
+
+    public Clock Clock { get; }
+    public SequenceRunner Sequences { get; }
+    public SceneDirector Scenes { get; }
+    public Pointer Pointer { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public Rng Random { get; } = new();
+
+    /// <summary>When set, an exception in a hook or sequence is thrown to the caller of <see cref="Step"/>
+    /// instead of being logged (tests use this so faults cannot hide).</summary>
+    public bool RethrowFailures { get; set; }
+
+    public int FailureCount { get; private set; }
+
+    /// <summary>Whether the application is paused (the window lost focus or was minimised).</summary>
+    public bool AppPaused { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Makes the world current for this thread again (when several exist, as in some tests).</summary>
+    public void MakeCurrent() => _current = this;
+
+    // Services living in other folders plug into the frame through these partial methods, each
+    // implemented once, in the service's own partial file (World.Physics.cs, World.Tweens.cs, ...).
+    // A service's property there is created lazily so a world costs nothing for services it never uses.
+    partial void StepPhysicsWorld(float step);
+    partial void AdvanceTweens();
+    partial void AfterInput();
+
+    /// <summary>Raised at the start of a scene load, before the old scene's objects are destroyed.</summary>
+    public event Action? SceneUnloading;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an active object in this world, as a root or under <paramref name="parent"/>.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name, this);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        else _roots.Add(o);
+        return o;
+    }
+
+    public SceneObject Create(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var o = Create(name, parent);
+        o.Transform.Position = position;
+        return o;
+    }
+
+    /// <summary>Clones <paramref name="original"/> (a template or a live object) into this world.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var clone = Cloner.Clone(original, this, out var components);
+        if (parent != null) clone.Transform.SetParent(parent.Transform, keepWorld: false);
+        else _roots.Add(clone);
+        clone.SetPose(position, rotation);
+        SceneObject.SetInitialActivity(clone, original.ActiveSelf);
+        RefreshSubtreeActivity(clone);
+        for (int i = 0; i < components.Count; i++) Register(components[i]);
+        return clone;
+    }
+
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null) =>
+        Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent);
+
+    private static void RefreshSubtreeActivity(SceneObject o)
+    {
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            SceneObject.SetInitialActivity(c, c.ActiveSelf);
+            RefreshSubtreeActivity(c);
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? target)
+    {
+        if (target == null || target.IsDestroyed || target.DestroyPending || target.World != this) return;
+        target.DestroyPending = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys an object after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(SceneObject? target, float delay)
+    {
+        if (target == null) return;
+        if (delay <= 0) { Destroy(target); return; }
+        _timedDestroy.Add((target, Clock.Now + delay));
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.DestroyPending) return;
+        component.DestroyPending = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    /// <summary>Finds the first live, active object with the given name anywhere in the world.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (!r.IsAlive) continue;
+            var found = FindActive(r, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive) return null;
+        if (o.Name == name) return o;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var found = FindActive(o.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every live, active object carrying <paramref name="tag"/> to <paramref name="results"/>.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
+    }
+
+    private static void CollectTag(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.ActiveInHierarchy || !o.IsAlive) return;
+        if (o.Tag == tag) results.Add(o);
+        for (int i = 0; i < o.ChildCount; i++) CollectTag(o.GetChild(i), tag, results);
+    }
+
+    /// <summary>The first live component of type T on an active object, searching every root in order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            if (!_roots[i].IsAlive) continue;
+            var c = _roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i].IsAlive) _roots[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    // ---------------------------------------------------------------- registration and activity
+
+    internal void Register(Component c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.Hooks = HookScan.For(c.GetType());
+        if (c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.OnCreate());
+            if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.EnabledCalled = true;
+        if ((c.Hooks & HookMask.Frame) != 0) _frame.Add(c);
+        if ((c.Hooks & HookMask.PhysicsStep) != 0) _physics.Add(c);
+        if ((c.Hooks & HookMask.AfterFrame) != 0) _afterFrame.Add(c);
+        if ((c.Hooks & HookMask.AppPaused) != 0) _appPause.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        Guard(c, static x => x.OnEnabled());
+    }
+
+    private void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        _frame.Remove(c);
+        _physics.Remove(c);
+        _afterFrame.Remove(c);
+        _appPause.Remove(c);
+        Guard(c, static x => x.OnDisabled());
+    }
+
+    internal void OnObjectActivated(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) if (list[i].Registered) Activate(list[i]);
+    }
+
+    internal void OnObjectDeactivated(SceneObject o)
+    {
+        Sequences.StopAllOn(o);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].EnabledCalled) Disable(list[i]);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Registered || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else if (c.EnabledCalled) Disable(c);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> (clamped to <see cref="Clock.MaxFrame"/>).</summary>
+    public void Step(float realSeconds)
+    {
+        _current = this;
+        _inFrame = true;
+        try
+        {
+            Clock.BeginFrame(realSeconds);
+            Pointer.Poll(Clock.FrameCount, Screen);
+            AfterInput();
+
+            RunStarts();
+            _physicsAccumulator += Clock.Delta;
+            int steps = 0;
+            float frameDelta = Clock.Delta;
+            while (_physicsAccumulator >= Clock.PhysicsStep - 1e-6f && steps < 8)
+            {
+                _physicsAccumulator -= Clock.PhysicsStep;
+                steps++;
+                Clock.Delta = Clock.PhysicsStep;
+                RunHook(_physics, static c => c.OnPhysicsStep());
+                StepPhysicsWorld(Clock.PhysicsStep);
+            }
+            if (steps == 8) _physicsAccumulator = 0;
+            Clock.Delta = frameDelta;
+
+            RunStarts();
+            RunHook(_frame, static c => c.OnFrame());
+            Sequences.Advance(endOfFrameSlot: false);
+            AdvanceTweens();
+            RunHook(_afterFrame, static c => c.OnAfterFrame());
+            Sequences.Advance(endOfFrameSlot: true);
+            FlushDestruction();
+            Scenes.ApplyPending();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    public bool InFrame => _inFrame;
+
+    private void RunStarts()
+    {
+        // Index loop: starts may create objects whose components join this same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, static x => x.OnStart());
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void RunHook(HookList list, Action<Component> hook)
+    {
+        var items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.Started || c.IsDestroyed) continue;
+            Guard(c, hook);
+        }
+        list.Compact();
+    }
+
+    private void Guard(Component c, Action<Component> hook)
+    {
+        if (RethrowFailures) { hook(c); return; }
+        try { hook(c); }
+        catch (Exception e)
+        {
+            FailureCount++;
+            Log.Error($"{c} failed: {e}");
+        }
+    }
+
+    internal void ReportHookFailure(Exception e)
+    {
+        FailureCount++;
+        if (RethrowFailures) throw new InvalidOperationException("A sequence failed.", e);
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (AppPaused == paused) return;
+        AppPaused = paused;
+        var items = _appPause.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null || c.IsDestroyed) continue;
+            if (RethrowFailures) c.OnAppPaused(paused);
+            else
+            {
+                try { c.OnAppPaused(paused); }
+                catch (Exception e) { FailureCount++; Log.Error($"{c} failed: {e}"); }
+            }
+        }
+        _appPause.Compact();
+    }
+
+    // ---------------------------------------------------------------- destruction and scene changes
+
+    private void FlushDestruction()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].At > Clock.Now + 1e-6f) continue;
+            var t = _timedDestroy[i].Target;
+            _timedDestroy.RemoveAt(i);
+            Destroy(t);
+        }
+        // Destroy hooks may ask for more destruction; keep going until the queues are empty.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+            _componentDestroyQueue.Clear();
+            int n = _destroyQueue.Count;
+            for (int i = 0; i < n; i++) DestroyNow(_destroyQueue[i]);
+            _destroyQueue.RemoveRange(0, n);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) Disable(c);
+        Sequences.StopAllOf(c);
+        c.IsDestroyed = true;
+        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        c.Owner.RemoveComponent(c);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Children first so that a parent's destroy hook still sees a consistent tree.
+        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyNow(o.GetChild(i));
+        if (o.ActiveInHierarchy) OnObjectDeactivated(o);
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.Created) Guard(c, static x => x.OnDestroyed());
+        }
+        o.IsDestroyed = true;
+        o.DestroyPending = false;
+        if (o.Parent != null && !o.Parent.IsDestroyed) o.Transform.SetParent(null, keepWorld: false);
+        _roots.Remove(o);
+    }
+
+    /// <summary>Destroys every root not kept across loads, at once (part of a scene load).</summary>
+    internal void UnloadScene()
+    {
+        SceneUnloading?.Invoke();
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var r = _roots[i];
+            if (Scenes.IsKept(r)) continue;
+            r.DestroyPending = true;
+            DestroyNow(r);
+        }
+        _destroyQueue.Clear();
+        _timedDestroy.Clear();
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Sets the scene list and loads its first scene right away.</summary>
+    public void Run(SceneList list, string? firstScene = null)
+    {
+        Scenes.Use(list);
+        if (list.Count == 0) return;
+        if (firstScene != null) Scenes.Load(firstScene); else Scenes.Load(0);
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>Frame-hook lists tolerate removal while they are walked: removed slots go null until compaction.</summary>
+    private sealed class HookList
+    {
+        public readonly List<Component?> Items = new();
+        private bool _holes;
+
+        public void Add(Component c) => Items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = Items.IndexOf(c);
+            if (i < 0) return;
+            Items[i] = null;
+            _holes = true;
+        }
+
+        public void Compact()
+        {
+            if (!_holes) return;
+            Items.RemoveAll(static c => c == null);
+            _holes = false;
+        }
+    }
+}
