@@ -107,8 +107,7 @@ public class PointerScriptTests
         var seen = new List<(bool P, bool H, bool R, float X)>();
         for (int f = 1; f <= 10; f++)
         {
-            typeof(Pointer).GetMethod("Poll", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-                .Invoke(p, new object[] { f, screen });
+            p.Poll(f, screen);
             seen.Add((p.Pressed, p.Held, p.Released, p.Position.X));
         }
         Assert.Equal((true, true, false, 270f), seen[0]);
