@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Glowline.Engine.Storage;
+
+/// <summary>
+/// Keeps the store in one file, replaced whole and crash-safely on every save, with the previous
+/// good file kept beside it as a backup. Opening never fails on bad contents: a damaged file is
+/// renamed aside (<c>name.corrupt-TIMESTAMP</c>), logged, and the backup or an empty store is used.
+/// </summary>
+public sealed class FileStoreBackend : IStoreBackend
+{
+    public const string DefaultFileName = "store.json";
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt-";
+
+    // Whether the file at FilePath is one we read or wrote intact. Only such a file may become the
+    // backup; otherwise a damaged main file that could not be moved aside would push out a good backup.
+    private bool _mainIsGood;
+
+    public FileStoreBackend(string directory, string fileName = DefaultFileName)
+    {
+        if (string.IsNullOrWhiteSpace(directory)) throw new ArgumentException("The store needs a directory.", nameof(directory));
+        if (string.IsNullOrWhiteSpace(fileName) || fileName != Path.GetFileName(fileName) || fileName.Contains(".."))
+            throw new ArgumentException($"\"{fileName}\" is not a plain file name.", nameof(fileName));
+        Directory = Path.GetFullPath(directory);
+        FilePath = Path.Combine(Directory, fileName);
+        BackupPath = FilePath + BackupSuffix;
+        TempPath = FilePath + SafeFile.TempSuffix;
+    }
+
+    public string Directory { get; }
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
+    public string Name => FilePath;
+
+    public bool Load(Dictionary<string, StoreValue> into)
+    {
+        // A temp file is what a save killed before its rename leaves behind. That save never
+        // reported success, so the main file (or the backup) is what we load; the leftover goes.
+        if (File.Exists(TempPath))
+        {
+            Log.Info($"Store: removing {TempPath}, left over from a save that did not finish.");
+            SafeFile.TryDelete(TempPath);
+        }
+
+        var main = Read(FilePath, into);
+        if (main == Outcome.Good)
+        {
+            _mainIsGood = true;
+            return false;
+        }
+
+        var backup = Read(BackupPath, into);
+        if (backup == Outcome.Good)
+        {
+            Log.Info($"Store: loaded the backup {BackupPath} ({into.Count} values); the next save rewrites {FilePath}.");
+            return true;
+        }
+        if (main == Outcome.Missing && backup == Outcome.Missing)
+            Log.Info($"Store: no store at {FilePath} yet; starting empty.");
+        else
+            Log.Error($"Store: no usable store or backup in {Directory}; starting with an empty store.");
+        return false;
+    }
+
+    private enum Outcome { Good, Missing, Bad }
+
+    private static Outcome Read(string path, Dictionary<string, StoreValue> into)
+    {
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = stream.Length;
+            if (length > StoreFileFormat.MaxFileBytes)
+            {
+                stream.Dispose();
+                SetAside(path, $"it is {length} bytes, far larger than any store");
+                return Outcome.Bad;
+            }
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+        }
+        catch (FileNotFoundException) { return Outcome.Missing; }
+        catch (DirectoryNotFoundException) { return Outcome.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not the same as damaged: leave the file where it is for someone to look at.
+            Log.Error($"Store: could not read {path}: {e.Message}");
+            return Outcome.Bad;
+        }
+
+        if (StoreFileFormat.TryDecode(bytes, into, out var problem)) return Outcome.Good;
+        SetAside(path, problem);
+        return Outcome.Bad;
+    }
+
+    private static void SetAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = path + CorruptSuffix + stamp;
+        for (int n = 1; File.Exists(aside); n++) aside = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"Store: {path} is unusable ({problem}); moved it to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Store: {path} is unusable ({problem}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    public bool TrySave(IReadOnlyDictionary<string, StoreValue> values, out string error)
+    {
+        try
+        {
+            var bytes = StoreFileFormat.Encode(values);
+            System.IO.Directory.CreateDirectory(Directory);
+            SafeFile.Write(FilePath, bytes, _mainIsGood ? BackupPath : null);
+            _mainIsGood = true;
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+
+namespace Glowline.Engine.Storage;
+
+/// <summary>
+/// Replaces a file so that a crash or power cut at any moment leaves either the old contents or the
+/// new ones, never a mix: write a temporary file beside it, force it to the disk, rename it over the
+/// target, then force the directory entry to the disk too.
+/// </summary>
+public static partial class SafeFile
+{
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="path"/> through <c>path.tmp</c>. With
+    /// <paramref name="backupPath"/>, the file being replaced (if any) stays on as that backup.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot;
+    /// the target is then untouched.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data, string? backupPath = null)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        var temp = full + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // Replace swaps the names atomically and keeps the old file under the backup name (a hard
+            // link on Unix), so there is no moment at which the target is missing.
+            if (backupPath != null && File.Exists(full))
+                File.Replace(temp, full, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+            else
+                File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncDirectory(directory);
+    }
+
+    /// <summary>
+    /// Forces a directory's entries (a rename just made in it) to the disk. Does nothing on Windows,
+    /// where a directory cannot be opened for this and renames are journalled by the file system.
+    /// </summary>
+    public static void SyncDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd;
+        try { fd = Native.Open(directory, 0 /* O_RDONLY, the same on Linux and macOS */); }
+        catch (DllNotFoundException) { return; }
+        catch (EntryPointNotFoundException) { return; }
+        if (fd < 0) return; // nothing to sync through; the data itself is already on the disk
+        try
+        {
+            if (Native.Fsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // EINVAL: this file system does not sync directories; that is not a failure of ours.
+                if (errno != Native.EINVAL)
+                    throw new IOException($"could not sync the directory {directory} (errno {errno})");
+            }
+        }
+        finally
+        {
+            Native.Close(fd);
+        }
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static partial class Native
+    {
+        public const int EINVAL = 22;
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        public static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int Fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close")]
+        public static partial int Close(int fd);
+    }
+}
