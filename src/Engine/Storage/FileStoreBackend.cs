@@ -86,8 +86,8 @@ public sealed class FileStoreBackend : IStoreBackend
         catch (DirectoryNotFoundException) { return Outcome.Missing; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable is not the same as damaged: leave the file where it is for someone to look at.
-            Log.Error($"Store: could not read {path}: {e.Message}");
+            // Moved aside like a damaged file: the next save must not replace contents we merely failed to read.
+            SetAside(path, "it could not be read: " + e.Message);
             return Outcome.Bad;
         }
 
@@ -100,7 +100,7 @@ public sealed class FileStoreBackend : IStoreBackend
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + CorruptSuffix + stamp;
-        for (int n = 1; File.Exists(aside); n++) aside = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (int n = 1; Path.Exists(aside); n++) aside = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, aside);
