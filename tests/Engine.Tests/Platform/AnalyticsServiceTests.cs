@@ -1,0 +1,141 @@
+using System.Text.Json;
+using Glowline.Engine.Hosting;
+using Glowline.Engine.Platform;
+
+namespace Glowline.Engine.Tests.Platform;
+
+[Collection("Serial")]
+public class AnalyticsServiceTests
+{
+    private static readonly DateTime At = new(2026, 5, 1, 12, 30, 15, 250, DateTimeKind.Utc);
+
+    [Fact]
+    public void LevelReportsAreAppendedAsJsonLines()
+    {
+        using var dir = new TempDirectory();
+        var a = new AnalyticsService(dir.Path, utcNow: () => At);
+        Assert.True(a.IsRunning);
+        Assert.True(a.LevelStarted(3));
+        a.LevelFailed(3);
+        new AnalyticsService(dir.Path, utcNow: () => At).LevelCompleted(4); // a later run appends
+
+        var lines = File.ReadAllLines(dir.File(AnalyticsService.EventsFile));
+        Assert.Equal(3, lines.Length);
+        var parsed = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "level_started", "level_failed", "level_completed" }, parsed.Select(p => p.GetProperty("event").GetString()));
+        Assert.Equal(new[] { 3, 3, 4 }, parsed.Select(p => p.GetProperty("level").GetInt32()));
+        Assert.Equal("2026-05-01T12:30:15.250Z", parsed[0].GetProperty("time").GetString());
+        Assert.Equal(new AnalyticsEvent("level_failed", 3, At), a.Events[1]);
+    }
+
+    [Fact]
+    public void WithoutADirectory_ReportsStayInMemory_AndRemoteValuesAreDefaults()
+    {
+        var a = new AnalyticsService();
+        a.LevelStarted(1);
+        Assert.Null(a.EventsPath);
+        Assert.Single(a.Events);
+        Assert.Equal(120, a.RemoteInt("interstitial_wait_time", 120));
+        Assert.False(a.RemoteBool("show_economy_button", false));
+    }
+
+    [Fact]
+    public void UnwritableReportFile_IsLoggedOnce_AndReportsAreKept()
+    {
+        Log.Reset();
+        using var dir = new TempDirectory();
+        Directory.CreateDirectory(dir.File(AnalyticsService.EventsFile)); // a directory where the file should go
+        var a = new AnalyticsService(dir.Path);
+        Assert.True(a.LevelStarted(1));
+        Assert.True(a.LevelCompleted(1));
+        Assert.Equal(2, a.Events.Count);
+        Assert.Single(Log.Recent, l => l.StartsWith("ERROR Could not write analytics"));
+    }
+
+    [Fact]
+    public void DisabledService_RecordsNothing_AndIgnoresTheRemoteFile()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile), """{ "show_economy_button": true }""");
+        var a = new AnalyticsService(dir.Path, disabled: true);
+        Assert.False(a.IsRunning);
+        Assert.False(a.LevelStarted(1));
+        Assert.Empty(a.Events);
+        Assert.False(File.Exists(dir.File(AnalyticsService.EventsFile)));
+        Assert.False(a.RemoteBool("show_economy_button", false));
+    }
+
+    [Fact]
+    public void TheCommandLineOptionStopsTheWorldsService()
+    {
+        AnalyticsService.DisabledByOption = true;
+        try
+        {
+            Assert.False(new HeadlessHost(new SceneList()).World.Analytics.IsRunning);
+        }
+        finally
+        {
+            AnalyticsService.DisabledByOption = false;
+        }
+        Assert.True(new HeadlessHost(new SceneList()).World.Analytics.IsRunning);
+    }
+
+    [Fact]
+    public void GoodRemoteConfiguration_IsReadOnce()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(AnalyticsService.RemoteConfigFile);
+        File.WriteAllText(path, """{ "interstitial_wait_time": 45, "interstitial_start_level": 3, "show_economy_button": true }""");
+        var a = new AnalyticsService(dir.Path);
+        Assert.Equal(45, a.RemoteInt("interstitial_wait_time", 120));
+        File.WriteAllText(path, """{ "interstitial_start_level": 9 }""");
+        Assert.Equal(3, a.RemoteInt("interstitial_start_level", 1));
+        Assert.True(a.RemoteBool("show_economy_button", false));
+        Assert.Equal(7, a.RemoteInt("unknown", 7));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"text\"")]
+    public void UnreadableRemoteConfiguration_LogsAnError_AndServesDefaults(string content)
+    {
+        Log.Reset();
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile), content);
+        var a = new AnalyticsService(dir.Path);
+        Assert.Equal(120, a.RemoteInt("interstitial_wait_time", 120));
+        Assert.False(a.RemoteBool("show_economy_button", false));
+        Assert.Single(Log.Recent, l => l.StartsWith("ERROR Remote configuration"));
+    }
+
+    [Fact]
+    public void BadEntriesAreSkipped_WrongTypesTakeTheDefault_GoodOnesStillCount()
+    {
+        Log.Reset();
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile),
+            """{ "a": 2.5, "b": "7", "c": 99999999999, "d": null, "flag": true, "n": 5 }""");
+        var a = new AnalyticsService(dir.Path);
+        Assert.Equal(1, a.RemoteInt("a", 1));
+        Assert.Equal(1, a.RemoteInt("b", 1));
+        Assert.Equal(1, a.RemoteInt("c", 1));
+        Assert.Equal(1, a.RemoteInt("d", 1));
+        Assert.Equal(5, a.RemoteInt("n", 1));
+        Assert.True(a.RemoteBool("flag", false));
+        Assert.Equal(0, a.RemoteInt("flag", 0));
+        Assert.False(a.RemoteBool("n", false));
+        Assert.Equal(6, Log.Recent.Count(l => l.StartsWith("ERROR Remote value")));
+    }
+
+    [Fact]
+    public void OversizedRemoteConfiguration_IsRefused()
+    {
+        Log.Reset();
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile), "{\"n\": 5" + new string(' ', AnalyticsService.MaxRemoteConfigBytes) + "}");
+        Assert.Equal(1, new AnalyticsService(dir.Path).RemoteInt("n", 1));
+        Assert.Contains(Log.Recent, l => l.Contains("over the"));
+    }
+}
