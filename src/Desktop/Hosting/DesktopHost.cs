@@ -1,0 +1,125 @@
+using Glowline.Engine;
+using Glowline.Engine.Input;
+using Raylib_cs;
+
+namespace Glowline.Desktop.Hosting;
+
+/// <summary>What the host needs from whoever draws a frame.</summary>
+public interface IFrameDrawer
+{
+    void Init(int width, int height);
+    void Draw(World world);
+    bool Screenshot(string path);
+    void Shutdown();
+}
+
+/// <summary>
+/// Runs a world in a native window: samples input, steps one frame, draws it, and handles the keys
+/// and window events that belong to the desktop (pause on focus loss, fullscreen, screenshots).
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly Options _options;
+    private readonly World _world;
+    private readonly IFrameDrawer _drawer;
+    private bool _hadFocus;
+    private bool _escapePause;
+
+    public DesktopHost(Options options, World world, IFrameDrawer drawer)
+    {
+        _options = options;
+        _world = world;
+        _drawer = drawer;
+    }
+
+    /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>
+    public int FramesDrawn { get; private set; }
+
+    public void OpenWindow()
+    {
+        RaylibLog.Attach();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Glowline");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window.
+        Raylib.SetTargetFPS(_world.Clock.TargetFrameRate);
+        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        _world.Screen.SimulatedInsets = _options.SafeInsets;
+        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _drawer.Init(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_world.Pointer.Source == null) _world.Pointer.Source = new MousePointer();
+    }
+
+    /// <summary>Runs until the window closes or the frame limit is reached. Replays step a fixed 1/60 s.</summary>
+    public void Run()
+    {
+        bool fixedStep = _options.ReplayPath != null || _options.QuitAfterFrames > 0;
+        int targetRate = _world.Clock.TargetFrameRate;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (_world.Clock.TargetFrameRate != targetRate)
+            {
+                targetRate = _world.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(targetRate);
+            }
+            HandleWindowEvents();
+            HandleKeys();
+            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            _world.Step(dt);
+            if (_escapePause) { _world.SetAppPaused(false); _escapePause = false; }
+            _drawer.Draw(_world);
+            FramesDrawn++;
+            if (_options.ScreenshotPath != null && FramesDrawn == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
+            if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
+        }
+    }
+
+    private int ShotFrame => _options.ScreenshotFrame > 0 ? _options.ScreenshotFrame : Math.Max(1, _options.QuitAfterFrames);
+
+    private void HandleWindowEvents()
+    {
+        if (Raylib.IsWindowResized())
+            _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        // A window that never had focus (as under a bare X server) is not paused: only a loss counts.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) _hadFocus = true;
+        bool paused = _hadFocus && !focused;
+        _world.Pointer.Suspended = paused;
+        if (paused != _world.AppPaused) _world.SetAppPaused(paused);
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !_world.AppPaused)
+        {
+            // Escape behaves like the application going to the background for a moment:
+            // the game's pause rule opens the pause panel during play.
+            _world.SetAppPaused(true);
+            _escapePause = true;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var dir = Path.Combine(Engine.Storage.DataPaths.DataDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            TakeScreenshot(Path.Combine(dir, $"glowline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        KeyboardText.Forward();
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        if (_drawer.Screenshot(full)) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Could not save a screenshot to {full}");
+    }
+
+    public void Close()
+    {
+        _drawer.Shutdown();
+        Raylib.CloseWindow();
+    }
+}
