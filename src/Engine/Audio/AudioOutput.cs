@@ -146,7 +146,7 @@ public sealed class AudioOutput : Component
 
     protected internal override void OnDestroyed() => Stop();
 
-    private float Now => Owner.World?.Clock.RealNow ?? 0;
+    private float Now => Owner?.World?.Clock.RealNow ?? 0;
 
     private bool MainPlaying(float now)
     {

@@ -178,4 +178,26 @@ public class AudioOutputTests
         Assert.Null(new AudioLibrary().Get("nope"));
         Assert.Equal("ERROR No sound named 'nope' in the audio library.", Log.Recent[^1]);
     }
+
+    [Fact]
+    public void SteadyStatePlayingAllocatesNothing()
+    {
+        var f = new Fixture();
+        var shot = Silence(0.02f);
+        f.Output.Clip = Silence(0.05f);
+        for (int i = 0; i < 20; i++) Cycle(f, shot); // warm up lists and the call record
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Cycle(f, shot);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // What a game frame does with sound: play when quiet, overlap a one-shot, follow the pause volume.
+    private static void Cycle(Fixture f, AudioClip shot)
+    {
+        if (!f.Output.IsPlaying) f.Output.Play();
+        f.Output.PlayOneShot(shot, 0.5f);
+        f.Output.Pitch = f.Output.Pitch == 1 ? 1.1f : 1;
+        f.Audio.MasterVolume = f.Audio.MasterVolume == 1 ? 0 : 1;
+        f.Host.Step();
+    }
 }

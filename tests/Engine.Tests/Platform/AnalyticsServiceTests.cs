@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Glowline.Engine.Hosting;
 using Glowline.Engine.Platform;
+using Glowline.Engine.Tests.Storage;
 
 namespace Glowline.Engine.Tests.Platform;
 
