@@ -73,7 +73,7 @@ public static class ClipSynth
         float harmonic = Math.Clamp(Finite(tone.Harmonic, 0), 0, 1);
         var rng = new Rng(tone.Seed);
         double phase = 0;
-        float filtered = 0;
+        float filtered = 0, smoothed = 0;
         float nyquistGuard = sampleRate * 0.45f;
 
         for (int i = 0; i < samples.Length; i++)
@@ -99,8 +99,10 @@ public static class ClipSynth
                 // A tone's noise sits a little above the tone so it reads as breath or grit, not hiss.
                 float cutoff = MathF.Min(tone.Wave == Wave.Noise ? f : f * 3, nyquistGuard);
                 float alpha = 1 - MathF.Exp(-2 * MathF.PI * cutoff / sampleRate);
+                // Two one-pole stages: a single one leaves too much hiss above the cut-off.
                 filtered += alpha * (rng.Value * 2 - 1 - filtered);
-                s += filtered * noiseMix * NoiseGain(alpha);
+                smoothed += alpha * (filtered - smoothed);
+                s += smoothed * noiseMix * NoiseGain(alpha);
             }
             samples[i] = s * Envelope(t, length, attack, decay);
         }
@@ -119,8 +121,8 @@ public static class ClipSynth
         _ => 0,
     };
 
-    // A one-pole low-pass takes amplitude out of white noise; this brings it back to a comparable level.
-    private static float NoiseGain(float alpha) => MathF.Min(4, 1 / MathF.Sqrt(MathF.Max(alpha, 0.01f)));
+    // Low-passing takes amplitude out of white noise; this brings it back near the tone's level.
+    private static float NoiseGain(float alpha) => MathF.Min(6, 1 / MathF.Max(alpha, 0.01f) * 0.5f + 0.5f);
 
     private static float Envelope(float t, float length, float attack, float decay)
     {
@@ -210,9 +212,9 @@ public static class ClipSynth
         new Note(0.00f, Arp(C5, 0.16f)),
         new Note(0.12f, Arp(E5, 0.16f)),
         new Note(0.24f, Arp(G5, 0.16f)),
-        new Note(0.36f, Arp(C6, 0.8f, 0.35f)),
-        new Note(0.36f, Arp(E5, 0.8f, 0.35f, 0.25f)),
-        new Note(0.36f, Arp(G5, 0.8f, 0.35f, 0.25f)));
+        new Note(0.36f, Arp(C6, 0.8f, 0.35f, 0.32f)),
+        new Note(0.36f, Arp(E5, 0.8f, 0.35f, 0.2f)),
+        new Note(0.36f, Arp(G5, 0.8f, 0.35f, 0.2f)));
 
     /// <summary>Three falling notes, gently out of tune at the end.</summary>
     public static AudioClip Fail(int sampleRate = DefaultSampleRate) => Mix(ClipNames.Fail, sampleRate,
