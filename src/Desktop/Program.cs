@@ -60,17 +60,17 @@ public static class Program
         }
 
         var world = new World { Store = store };
-        ServiceSetup.Configure(world, options);
+        using var services = new ServiceSetup();
+        services.Configure(world, options);
         if (replay != null) world.Pointer.Source = replay;
 
         try
         {
             if (options.Headless) RunHeadless(world, scenes, options, replay);
-            else RunWindow(world, scenes, options);
+            else RunWindow(world, scenes, options, services);
         }
         finally
         {
-            ServiceSetup.Shutdown(world);
             store.Flush();
         }
         Log.Info($"Glowline stopped after {world.Clock.FrameCount} frames");
@@ -86,10 +86,11 @@ public static class Program
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
     }
 
-    private static void RunWindow(World world, SceneList scenes, Options options)
+    private static void RunWindow(World world, SceneList scenes, Options options, ServiceSetup services)
     {
-        var host = new DesktopHost(options, world, ServiceSetup.CreateDrawer());
+        var host = new DesktopHost(options, world, services.CreateDrawer(), services.Tick);
         host.OpenWindow();
+        services.OpenAudio(world, options);
         try
         {
             world.Run(scenes, options.Scene);

@@ -22,14 +22,16 @@ public sealed class DesktopHost
     private readonly Options _options;
     private readonly World _world;
     private readonly IFrameDrawer _drawer;
+    private readonly Action _afterFrame;
     private bool _hadFocus;
     private bool _escapePause;
 
-    public DesktopHost(Options options, World world, IFrameDrawer drawer)
+    public DesktopHost(Options options, World world, IFrameDrawer drawer, Action afterFrame)
     {
         _options = options;
         _world = world;
         _drawer = drawer;
+        _afterFrame = afterFrame;
     }
 
     /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>
@@ -68,6 +70,7 @@ public sealed class DesktopHost
             _world.Step(dt);
             if (_escapePause) { _world.SetAppPaused(false); _escapePause = false; }
             _drawer.Draw(_world);
+            _afterFrame();
             FramesDrawn++;
             if (_options.ScreenshotPath != null && FramesDrawn == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
             if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
@@ -113,8 +116,26 @@ public sealed class DesktopHost
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (dir != null) Directory.CreateDirectory(dir);
-        if (_drawer.Screenshot(full)) Log.Info($"Screenshot saved to {full}");
+        if (_drawer.Screenshot(full)) Log.Info($"Screenshot saved to {full} ({CountColours(full)} distinct colours)");
         else Log.Error($"Could not save a screenshot to {full}");
+    }
+
+    /// <summary>Distinct colours in a saved picture (sampled), so a smoke test can tell a blank frame.</summary>
+    private static unsafe int CountColours(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return 0;
+        var colours = Raylib.LoadImageColors(image);
+        var seen = new HashSet<uint>();
+        int n = image.Width * image.Height;
+        for (int i = 0; i < n; i += 7)
+        {
+            var c = colours[i];
+            seen.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
+        }
+        Raylib.UnloadImageColors(colours);
+        Raylib.UnloadImage(image);
+        return seen.Count;
     }
 
     public void Close()

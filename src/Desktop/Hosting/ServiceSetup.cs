@@ -1,19 +1,39 @@
+using Glowline.Desktop.Audio;
 using Glowline.Engine;
+using Glowline.Engine.Platform;
+using Glowline.Engine.Storage;
 
 namespace Glowline.Desktop.Hosting;
 
-/// <summary>Plugs the desktop's services (sound, drawing, links) into a world.</summary>
-internal static class ServiceSetup
+/// <summary>Plugs the desktop's services (sound, analytics, links, drawing) into a world.</summary>
+internal sealed class ServiceSetup : IDisposable
 {
-    public static void Configure(World world, Options options)
+    private RaylibAudioBackend? _audio;
+
+    /// <summary>Services that need no window: analytics on the data directory, links through the desktop opener.</summary>
+    public void Configure(World world, Options options)
     {
+        world.Analytics = new AnalyticsService(DataPaths.DataDirectory, disabled: options.NoAnalytics);
+        world.Links = new LinkOpener(launch: !options.Headless);
     }
 
-    public static void Shutdown(World world)
+    /// <summary>Sound needs the window library; --mute keeps the recording backend so nothing sounds.</summary>
+    public void OpenAudio(World world, Options options)
     {
+        if (options.Mute) { Log.Info("Muted by --mute."); return; }
+        _audio = new RaylibAudioBackend();
+        if (_audio.Available) world.Audio.Backend = _audio;
     }
 
-    public static IFrameDrawer CreateDrawer() => new BlankDrawer();
+    public void Tick() => _audio?.Tick();
+
+    public IFrameDrawer CreateDrawer() => new BlankDrawer();
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+    }
 
     private sealed class BlankDrawer : IFrameDrawer
     {
@@ -24,7 +44,13 @@ internal static class ServiceSetup
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(250, 220, 230, 255));
             Raylib_cs.Raylib.EndDrawing();
         }
-        public bool Screenshot(string path) => false;
+        public bool Screenshot(string path)
+        {
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
+            Raylib_cs.Raylib.UnloadImage(image);
+            return ok;
+        }
         public void Shutdown() { }
     }
 }
