@@ -1,8 +1,71 @@
+using System.Numerics;
+
 namespace Glowline.Engine.Physics;
 
-/// <summary>Base of every collider. Shapes, bodies and contact tracking live beside it.</summary>
+/// <summary>
+/// Base of every collider. A collider takes part in physics while it is enabled on an active object.
+///
+/// Contacts: two overlapping colliders report <see cref="Component.OnTriggerBegin"/> and
+/// <see cref="Component.OnTriggerEnd"/> when at least one of them is a trigger and at least one of
+/// them belongs to a <see cref="Body"/> (on its own object or an ancestor). So a moving thing that
+/// should meet static triggers (a player, a projectile moved by tweens) needs a body, kinematic if
+/// nothing but its transform moves it. Two solid colliders push a non-kinematic body out instead.
+/// </summary>
 public abstract class Collider : Component
 {
+    private static int _nextId;
+
     /// <summary>A trigger reports contacts but pushes nothing.</summary>
     public bool IsTrigger = true;
+
+    internal int Id;
+    internal int Slot = -1;
+    internal bool ReportedBadShape;
+
+    /// <summary>The body this collider moves with: the nearest enabled one on its object or an ancestor.</summary>
+    public Body? AttachedBody => PhysicsWorld.FindBody(Owner);
+
+    /// <summary>World-space bounds of the shape, as of the physics world's last sync.</summary>
+    public Aabb Bounds => Slot >= 0 && Owner.World?.PhysicsIfCreated != null ? Owner.World.PhysicsIfCreated.BoundsOf(this) : default;
+
+    /// <summary>Fills the world-space shape from the current transform.</summary>
+    internal abstract void BuildShape(ref ShapeProxy proxy);
+
+    protected internal override void OnEnabled()
+    {
+        if (Id == 0) Id = Interlocked.Increment(ref _nextId);
+        World.Physics.Add(this);
+    }
+
+    protected internal override void OnDisabled() => Owner.World?.PhysicsIfCreated?.Remove(this);
+
+    /// <summary>Largest absolute scale axis, which scales radii.</summary>
+    internal static float MaxAxis(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}
+
+/// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in the object's local space,
+/// oriented and scaled with its transform.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+
+    internal override void BuildShape(ref ShapeProxy proxy)
+    {
+        var t = Transform;
+        proxy.SetBox(t.TransformPoint(Center), t.Rotation, Size * t.LossyScale * 0.5f);
+    }
+}
+
+/// <summary>A sphere collider; its radius scales with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+
+    internal override void BuildShape(ref ShapeProxy proxy)
+    {
+        var t = Transform;
+        proxy.SetSphere(t.TransformPoint(Center), Radius * MaxAxis(t.LossyScale));
+    }
 }

@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Glowline.Engine.Physics;
+
+/// <summary>An axis-aligned box in world space, given by its corners.</summary>
+public readonly record struct Aabb(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+
+    public bool Overlaps(in Aabb other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X &&
+        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
+        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    /// <summary>Entry distance of a ray into the box within [0, maxDistance], or -1 when it misses.
+    /// <paramref name="invDir"/> is 1 / direction per axis (infinite where the direction is 0).</summary>
+    public float RayEntry(Vector3 origin, Vector3 invDir, float maxDistance)
+    {
+        float tMin = 0, tMax = maxDistance;
+        if (!Slab(origin.X, invDir.X, Min.X, Max.X, ref tMin, ref tMax)) return -1;
+        if (!Slab(origin.Y, invDir.Y, Min.Y, Max.Y, ref tMin, ref tMax)) return -1;
+        if (!Slab(origin.Z, invDir.Z, Min.Z, Max.Z, ref tMin, ref tMax)) return -1;
+        return tMin;
+    }
+
+    private static bool Slab(float o, float inv, float min, float max, ref float tMin, ref float tMax)
+    {
+        if (float.IsInfinity(inv))
+            return o >= min && o <= max;
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tMin) tMin = t1;
+        if (t2 < tMax) tMax = t2;
+        return tMin <= tMax;
+    }
+}

@@ -1,0 +1,424 @@
+using System.Numerics;
+
+namespace Glowline.Engine.Physics;
+
+/// <summary>
+/// The physics of one world: it moves bodies, finds contacts and answers ray casts.
+///
+/// Each physics step: bodies integrate, every collider's world shape is refreshed and put in a
+/// bounding-volume tree, each collider that belongs to a body looks up what it overlaps, solid
+/// contacts push non-kinematic bodies apart, and trigger contacts that began or ended are
+/// dispatched. A contact also ends at once when either collider is disabled, destroyed or its object
+/// deactivated. Ray casts see the shapes as of the last sync: the first query of each frame (and
+/// after each physics step) syncs again, so a caller that moves something and casts again in the
+/// same frame calls <see cref="SyncTransforms"/> in between.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private struct Pair
+    {
+        public Collider A, B;
+        public Body? BodyA, BodyB;
+        public int Stamp;
+        public bool Began;
+    }
+
+    private struct ContactEvent
+    {
+        public bool Begin;
+        public long Key;
+        public Collider A, B;
+        public Body? BodyA, BodyB;
+    }
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Body> _bodies = new();
+    private ShapeProxy[] _proxies = new ShapeProxy[64];
+    private readonly ProxyTree _tree = new();
+    private bool _dirty = true;
+    private int _syncedFrame = -1;
+
+    private readonly List<Pair> _pairs = new();
+    private readonly Dictionary<long, int> _pairIndex = new();
+    private readonly List<ContactEvent> _events = new();
+    private bool _dispatching;
+    private int _stamp;
+
+    internal PhysicsWorld(World world) { _world = world; }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Trigger contacts currently in progress.</summary>
+    public int ContactCount => _pairs.Count;
+
+    // ---------------------------------------------------------------- membership
+
+    internal void Add(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        if (_proxies.Length < _colliders.Count) Array.Resize(ref _proxies, _proxies.Length * 2);
+        _dirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || slot >= _colliders.Count || _colliders[slot] != c) return;
+        int last = _colliders.Count - 1;
+        if (slot != last)
+        {
+            _colliders[slot] = _colliders[last];
+            _colliders[slot].Slot = slot;
+        }
+        _colliders.RemoveAt(last);
+        _proxies[last] = default;
+        c.Slot = -1;
+        _dirty = true;
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].A == c || _pairs[i].B == c) RemovePairAt(i);
+        Dispatch();
+    }
+
+    internal void AddBody(Body b)
+    {
+        if (!_bodies.Contains(b)) _bodies.Add(b);
+        _dirty = true;
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        _bodies.Remove(b);
+        _dirty = true;
+    }
+
+    /// <summary>The nearest enabled body on <paramref name="o"/> or an ancestor.</summary>
+    internal static Body? FindBody(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Body b && b.EnabledCalled && !b.IsDestroyed) return b;
+        }
+        return null;
+    }
+
+    internal Aabb BoundsOf(Collider c)
+    {
+        EnsureSynced();
+        return c.Slot >= 0 ? _proxies[c.Slot].Bounds : default;
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    internal void Step(float step)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].EnabledCalled) _bodies[i].Integrate(step, Gravity);
+
+        SyncTransforms();
+        _stamp++;
+        int count = _colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (!_proxies[i].Valid || _proxies[i].Body == null) continue;
+            var visitor = new PairFinder(this, i);
+            _tree.Query(_proxies[i].Bounds, ref visitor);
+        }
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].Stamp != _stamp) RemovePairAt(i);
+        // Push-outs and contact handlers may move things; the next query syncs again.
+        _dirty = true;
+        Dispatch();
+    }
+
+    /// <summary>Refreshes every collider's world shape from its transform now.</summary>
+    public void SyncTransforms()
+    {
+        int count = _colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            ref var p = ref _proxies[i];
+            p.Collider = c;
+            c.BuildShape(ref p);
+            p.IsTrigger = c.IsTrigger;
+            p.Body = FindBody(c.Owner);
+            if (!p.Valid && !c.ReportedBadShape)
+            {
+                c.ReportedBadShape = true;
+                Log.Error($"{c} has a shape that is not a finite size or position; it takes no part in physics until fixed.");
+            }
+        }
+        _tree.Build(_proxies, count);
+        _dirty = false;
+        _syncedFrame = _world.Clock.FrameCount;
+    }
+
+    private void EnsureSynced()
+    {
+        if (_dirty || _syncedFrame != _world.Clock.FrameCount) SyncTransforms();
+    }
+
+    /// <summary>Looks for proxies overlapping proxy <see cref="_self"/>, which belongs to a body.</summary>
+    private readonly struct PairFinder : IOverlapVisitor
+    {
+        private readonly PhysicsWorld _owner;
+        private readonly int _self;
+
+        public PairFinder(PhysicsWorld owner, int self) { _owner = owner; _self = self; }
+
+        public void Visit(int other) => _owner.Consider(_self, other);
+    }
+
+    private void Consider(int i, int j)
+    {
+        if (i == j) return;
+        ref var a = ref _proxies[i];
+        ref var b = ref _proxies[j];
+        // A pair of two bodies is found from both sides; keep the lookup from the lower slot.
+        if (b.Body != null && j < i) return;
+        // Colliders of one body never touch each other.
+        if (a.Body == b.Body) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger && !a.IsDynamic && !b.IsDynamic) return;
+        if (!Shapes.Overlap(a, b, out var normal, out var depth)) return;
+        if (trigger) MarkContact(a, b);
+        else Separate(a, b, normal, depth);
+    }
+
+    private static void Separate(in ShapeProxy a, in ShapeProxy b, Vector3 normal, float depth)
+    {
+        bool da = a.IsDynamic, db = b.IsDynamic;
+        if (da && db)
+        {
+            float ma = a.Body!.Mass, mb = b.Body!.Mass;
+            float shareA = mb / (ma + mb);
+            a.Body.PushOut(-normal * (depth * shareA), -normal);
+            b.Body.PushOut(normal * (depth * (1 - shareA)), normal);
+        }
+        else if (da) a.Body!.PushOut(-normal * depth, -normal);
+        else b.Body!.PushOut(normal * depth, normal);
+    }
+
+    private static long KeyOf(Collider x, Collider y)
+    {
+        int lo = Math.Min(x.Id, y.Id), hi = Math.Max(x.Id, y.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void MarkContact(in ShapeProxy a, in ShapeProxy b)
+    {
+        long key = KeyOf(a.Collider, b.Collider);
+        if (_pairIndex.TryGetValue(key, out int index))
+        {
+            var p = _pairs[index];
+            p.Stamp = _stamp;
+            _pairs[index] = p;
+            return;
+        }
+        _pairIndex[key] = _pairs.Count;
+        _pairs.Add(new Pair { A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body, Stamp = _stamp });
+        _events.Add(new ContactEvent { Begin = true, Key = key, A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body });
+    }
+
+    private void RemovePairAt(int i)
+    {
+        var p = _pairs[i];
+        _pairIndex.Remove(KeyOf(p.A, p.B));
+        int last = _pairs.Count - 1;
+        if (i != last)
+        {
+            _pairs[i] = _pairs[last];
+            _pairIndex[KeyOf(_pairs[i].A, _pairs[i].B)] = i;
+        }
+        _pairs.RemoveAt(last);
+        // A contact whose begin was never delivered ends silently (its pending begin finds no pair).
+        if (p.Began) _events.Add(new ContactEvent { Begin = false, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB });
+    }
+
+    /// <summary>Whether a trigger contact between the two colliders is in progress.</summary>
+    public bool AreTouching(Collider a, Collider b) =>
+        _pairIndex.TryGetValue(KeyOf(a, b), out int i) && _pairs[i].Began;
+
+    // ---------------------------------------------------------------- dispatch
+
+    /// <summary>Delivers queued contact events. Handlers may end contacts (switching colliders off);
+    /// the events that causes join the same pass.</summary>
+    private void Dispatch()
+    {
+        if (_dispatching || _events.Count == 0) return;
+        _dispatching = true;
+        try
+        {
+            for (int k = 0; k < _events.Count; k++)
+            {
+                var e = _events[k];
+                if (e.Begin)
+                {
+                    if (!_pairIndex.TryGetValue(e.Key, out int index)) continue;
+                    var p = _pairs[index];
+                    p.Began = true;
+                    _pairs[index] = p;
+                }
+                Deliver(e.A, e.BodyA, e.B, e.Begin);
+                Deliver(e.B, e.BodyB, e.A, e.Begin);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(Collider self, Body? body, Collider other, bool begin)
+    {
+        var owner = self.Owner;
+        DeliverTo(owner, other, begin);
+        if (body != null && body.Owner != owner) DeliverTo(body.Owner, other, begin);
+    }
+
+    private void DeliverTo(SceneObject o, Collider other, bool begin)
+    {
+        if (!IsLive(o)) return;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.EnabledCalled || c.IsDestroyed || !HookScan.WantsTriggers(c)) continue;
+            if (_world.RethrowFailures) Invoke(c, other, begin);
+            else
+            {
+                try { Invoke(c, other, begin); }
+                catch (Exception e)
+                {
+                    Log.Error($"{c} failed in a contact with {other}: {e}");
+                    _world.ReportHookFailure(e);
+                }
+            }
+        }
+    }
+
+    private static void Invoke(Component c, Collider other, bool begin)
+    {
+        if (begin) c.OnTriggerBegin(other); else c.OnTriggerEnd(other);
+    }
+
+    /// <summary>Active, and neither it nor an ancestor is being destroyed.</summary>
+    private static bool IsLive(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        for (SceneObject? p = o; p != null; p = p.Parent)
+            if (!p.IsAlive) return false;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- ray casts
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>. A ray that
+    /// starts inside a shape does not hit that shape.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        EnsureSynced();
+        var nearest = new NearestHit(_proxies, origin, direction, hitTriggers);
+        _tree.Raycast(origin, direction, maxDistance, ref nearest);
+        if (nearest.Collider == null) return false;
+        hit = new RayHit(nearest.Collider, origin + direction * nearest.Distance, nearest.Normal, nearest.Distance);
+        return true;
+    }
+
+    /// <summary>Every collider along the ray within <paramref name="maxDistance"/>, nearest first,
+    /// into <paramref name="results"/> (cleared first). Returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> results, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        EnsureSynced();
+        var all = new AllHits(_proxies, origin, direction, hitTriggers, results);
+        _tree.Raycast(origin, direction, maxDistance, ref all);
+        // Insertion sort: hit lists are short, and it allocates nothing.
+        for (int i = 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Distance > item.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
+        return results.Count;
+    }
+
+    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!float.IsFinite(len) || len < 1e-12f || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z) || float.IsNaN(maxDistance))
+        {
+            Log.Error($"Ray cast ignored: origin {origin}, direction {direction}, distance {maxDistance} is not a usable ray.");
+            return false;
+        }
+        if (maxDistance <= 0) return false;
+        direction /= len;
+        return true;
+    }
+
+    private static bool Usable(in ShapeProxy p, bool hitTriggers) => (hitTriggers || !p.IsTrigger) && p.Collider.IsAlive;
+
+    private struct NearestHit : IRayVisitor
+    {
+        private readonly ShapeProxy[] _proxies;
+        private readonly Vector3 _origin, _dir;
+        private readonly bool _hitTriggers;
+        public Collider? Collider;
+        public float Distance;
+        public Vector3 Normal;
+
+        public NearestHit(ShapeProxy[] proxies, Vector3 origin, Vector3 dir, bool hitTriggers)
+        {
+            _proxies = proxies; _origin = origin; _dir = dir; _hitTriggers = hitTriggers;
+            Collider = null; Distance = 0; Normal = default;
+        }
+
+        public float Visit(int proxy, float maxDistance)
+        {
+            ref readonly var p = ref _proxies[proxy];
+            if (!Usable(p, _hitTriggers) || !Shapes.Ray(p, _origin, _dir, maxDistance, out float t, out var n)) return maxDistance;
+            Collider = p.Collider;
+            Distance = t;
+            Normal = n;
+            return t;
+        }
+    }
+
+    private readonly struct AllHits : IRayVisitor
+    {
+        private readonly ShapeProxy[] _proxies;
+        private readonly Vector3 _origin, _dir;
+        private readonly bool _hitTriggers;
+        private readonly List<RayHit> _results;
+
+        public AllHits(ShapeProxy[] proxies, Vector3 origin, Vector3 dir, bool hitTriggers, List<RayHit> results)
+        {
+            _proxies = proxies; _origin = origin; _dir = dir; _hitTriggers = hitTriggers; _results = results;
+        }
+
+        public float Visit(int proxy, float maxDistance)
+        {
+            ref readonly var p = ref _proxies[proxy];
+            if (Usable(p, _hitTriggers) && Shapes.Ray(p, _origin, _dir, maxDistance, out float t, out var n))
+                _results.Add(new RayHit(p.Collider, _origin + _dir * t, n, t));
+            return maxDistance;
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Glowline.Engine.Physics;
+using static Glowline.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Glowline.Engine.Tests.Physics;
+
+[Collection("Serial")]
+public class ContactTests
+{
+    [Fact]
+    public void PassingThroughAGate_BeginsAndEndsOnceOnBothSides()
+    {
+        var w = NewWorld();
+        var gate = Box(w, "Gate", new Vector3(0, 0, 5), new Vector3(4, 2, 0.2f));
+        var gateLog = Log(gate);
+        var player = Box(w, "Player", Vector3.Zero, trigger: false);
+        AddBody(player);
+        var playerLog = Log(player);
+
+        for (int i = 0; i < 100; i++)
+        {
+            player.Transform.Position += new Vector3(0, 0, 0.1f);
+            w.Step(Step);
+        }
+
+        Assert.Equal(new[] { "begin Gate", "end Gate" }, playerLog.Lines);
+        Assert.Equal(new[] { "begin Player", "end Player" }, gateLog.Lines);
+        Assert.Equal(0, w.Physics.ContactCount);
+    }
+
+    public static TheoryData<string, bool, bool, bool> CountingPairs => new()
+    {
+        // case, first is trigger, second is trigger, body on the parent of the first
+        { "solid body meets static trigger", false, true, false },
+        { "trigger body meets static solid", true, false, false },
+        { "two triggers, one with a body", true, true, false },
+        { "body on the collider's parent", false, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountingPairs))]
+    public void PairsWithATriggerAndABody_Count(string name, bool firstTrigger, bool secondTrigger, bool bodyOnParent)
+    {
+        var w = NewWorld();
+        var holder = w.Create("Holder");
+        var first = Box(w, "First", Vector3.Zero, trigger: firstTrigger, parent: holder);
+        AddBody(bodyOnParent ? holder : first);
+        Box(w, "Second", new Vector3(0.5f, 0, 0), trigger: secondTrigger);
+        var log = Log(first);
+
+        Run(w, 2);
+
+        Assert.True(log.Lines.SequenceEqual(new[] { "begin Second" }), name);
+    }
+
+    [Fact]
+    public void PairsWithoutABodyOrWithoutATrigger_AreIgnored()
+    {
+        var w = NewWorld();
+        var a = Box(w, "A", Vector3.Zero);
+        Box(w, "B", new Vector3(0.5f, 0, 0));
+        var solid = Box(w, "Solid", new Vector3(10, 0, 0), trigger: false);
+        AddBody(solid);
+        Box(w, "Wall", new Vector3(10.5f, 0, 0), trigger: false);
+        var logA = Log(a);
+        var logSolid = Log(solid);
+
+        Run(w, 3);
+
+        Assert.Empty(logA.Lines);
+        Assert.Empty(logSolid.Lines);
+    }
+
+    [Fact]
+    public void ColliderOnAChild_ReportsToItsObjectAndToTheBodysObject()
+    {
+        var w = NewWorld();
+        var parent = w.Create("Player Parent");
+        AddBody(parent);
+        var parentLog = Log(parent);
+        var hand = Box(w, "Hand", Vector3.Zero, trigger: false, parent: parent);
+        var handLog = Log(hand);
+        var money = Box(w, "Money", new Vector3(0, 0, 0.5f));
+        var moneyLog = Log(money);
+
+        Run(w, 2);
+
+        Assert.Equal(new[] { "begin Money" }, parentLog.Lines);
+        Assert.Equal(new[] { "begin Money" }, handLog.Lines);
+        Assert.Equal(new[] { "begin Hand" }, moneyLog.Lines);
+    }
+
+    [Fact]
+    public void CollidersOfOneBody_NeverTouchEachOther()
+    {
+        var w = NewWorld();
+        var root = w.Create("Root");
+        AddBody(root);
+        var a = Box(w, "A", Vector3.Zero, parent: root);
+        Box(w, "B", new Vector3(0.2f, 0, 0), parent: root);
+        var log = Log(a);
+
+        Run(w, 2);
+
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void DeactivatingOrDisablingOrDestroyingASide_EndsTheContactAtOnce()
+    {
+        var w = NewWorld();
+        var player = Box(w, "Player", Vector3.Zero, trigger: false);
+        AddBody(player);
+        var log = Log(player);
+        var zone = Box(w, "Zone", new Vector3(0, 0, 0.5f));
+        var zoneLog = Log(zone);
+        Run(w, 1);
+        Assert.Equal(new[] { "begin Zone" }, log.Lines);
+
+        zone.SetActive(false);
+        Assert.Equal(new[] { "begin Zone", "end Zone" }, log.Lines);
+        Assert.Equal(new[] { "begin Player" }, zoneLog.Lines); // an inactive object hears nothing
+
+        zone.SetActive(true);
+        Run(w, 1);
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(new[] { "begin Zone", "end Zone", "begin Zone", "end Zone" }, log.Lines);
+        Assert.Equal(new[] { "begin Player", "begin Player", "end Player" }, zoneLog.Lines);
+
+        zone.GetComponent<BoxCollider>()!.Enabled = true;
+        Run(w, 1);
+        w.Destroy(zone);
+        Run(w, 1);
+        Assert.Equal(6, log.Lines.Count);
+        Assert.Equal("end Zone", log.Lines[5]);
+        Assert.Equal(0, w.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void AHandlerThatSwitchesAColliderOff_EndsItsContactsOnceAndCancelsOnesNotYetBegun()
+    {
+        var w = NewWorld();
+        var player = Box(w, "Player", Vector3.Zero, trigger: false);
+        AddBody(player);
+        var playerLog = Log(player);
+        var gateA = Box(w, "GateA", new Vector3(-0.3f, 0, 0));
+        var gateB = Box(w, "GateB", new Vector3(0.3f, 0, 0));
+        var logA = Log(gateA);
+        var logB = Log(gateB);
+        // Whichever gate is met first switches the player's collider off, like a level end would.
+        logA.OnBegin = _ => player.GetComponent<BoxCollider>()!.Enabled = false;
+        logB.OnBegin = _ => player.GetComponent<BoxCollider>()!.Enabled = false;
+
+        Run(w, 3);
+
+        Assert.Equal(2, playerLog.Lines.Count);
+        Assert.StartsWith("begin Gate", playerLog.Lines[0]);
+        Assert.Equal("end" + playerLog.Lines[0][5..], playerLog.Lines[1]);
+        Assert.Equal(1, logA.Lines.Count(l => l.StartsWith("begin")) + logB.Lines.Count(l => l.StartsWith("begin")));
+    }
+
+    [Fact]
+    public void RotatedBoxes_UseTheirOrientation()
+    {
+        var w = NewWorld();
+        // Two unit cubes turned 45 degrees about y, 1.3 apart along x: their world boxes overlap, the shapes do not.
+        var a = Box(w, "A", Vector3.Zero, trigger: false);
+        a.Transform.EulerAngles = new Vector3(0, 45, 0);
+        AddBody(a);
+        var b = Box(w, "B", new Vector3(1.3f, 0, 1.3f));
+        b.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var log = Log(a);
+        Run(w, 1);
+        Assert.Empty(log.Lines);
+
+        // Stretched along its own z, which points at b, a reaches it.
+        a.Transform.LocalScale = new Vector3(1, 1, 3);
+        Run(w, 1);
+        Assert.Equal(new[] { "begin B" }, log.Lines);
+    }
+
+    [Fact]
+    public void SpheresMeetBoxesAndSpheres_WithRadiusScaledByTheLargestAxis()
+    {
+        var w = NewWorld();
+        var ball = Sphere(w, "Ball", Vector3.Zero, 0.5f, trigger: false);
+        AddBody(ball);
+        var log = Log(ball);
+        Sphere(w, "Far", new Vector3(1.5f, 0, 0), 0.5f);
+        Box(w, "Crate", new Vector3(0, 0, -1.7f));
+        Run(w, 1);
+        Assert.Empty(log.Lines);
+
+        ball.Transform.LocalScale = new Vector3(1, 2.5f, 1); // radius 1.25
+        Run(w, 1);
+        Assert.Equal(new[] { "begin Crate", "begin Far" }, log.Lines.OrderBy(s => s).ToArray());
+    }
+}
