@@ -4,6 +4,9 @@ namespace Glowline.Engine.Tweens;
 
 /// <summary>
 /// Runs every tween of a world; the world advances it once per frame, after timed sequences.
+/// A tween plays from the moment it is made: its delay, then its rounds, on scaled frame time (or real
+/// time) times its own time scale. Its start value is read when the delay is over, so the distance of
+/// a speed-based tween is measured then too. A tween made during the pass waits for the next frame.
 /// Tween states are pooled: a state goes back to the pool only after the frame's pass has dropped it
 /// from the running list, so killing or starting tweens from any callback is safe.
 /// </summary>

@@ -114,6 +114,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void PausedTweenHoldsUntilPlayed()
+    {
+        var rig = new TweenRig(0.1f);
+        var t = rig.Make();
+        var move = rig.Tweens.MoveX(t, 1, 1).SetEase(Ease.Linear).SetDelay(0.2f).Pause();
+        rig.Step(5);
+        Assert.Equal(0f, t.Position.X);
+        Assert.True(move.IsActive && !move.IsPlaying);
+        move.Play();
+        rig.Step(5);
+        Assert.Equal(0.3f, t.Position.X, 4);
+        Assert.Equal(0.3f, move.Elapsed, 4);
+    }
+
+    [Fact]
     public void SpeedBasedTurnsTheDistanceAtStartIntoTheDuration()
     {
         var rig = new TweenRig(0.1f);
