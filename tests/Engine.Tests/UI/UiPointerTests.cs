@@ -1,0 +1,193 @@
+using System.Numerics;
+using Glowline.Engine.UI;
+
+namespace Glowline.Engine.Tests.UI;
+
+public class UiPointerTests
+{
+    // Screen 540 × 960, half a pixel per unit: a centred 200-unit square covers pixels 220..320 × 430..530.
+
+    [Fact]
+    public void LaterSiblingsAndChildrenAreOnTop_InactiveAndNonRaycastableAreSkipped()
+    {
+        var ui = new UiScene();
+        var back = ui.Panel("Back", UiRect.Stretch());
+        var first = ui.Panel("First", UiRect.Centered(new(200, 200)));
+        var second = ui.Panel("Second", UiRect.Centered(new(200, 200)));
+        var child = ui.Panel("Child", UiRect.Centered(new(50, 50)), first);
+        var p = new Vector2(270, 480);
+        ui.Frame();
+        Assert.Same(second, ui.World.Ui.Raycast(p));
+
+        second.SetActive(false);
+        Assert.Same(child, ui.World.Ui.Raycast(p));
+        Assert.Same(first, ui.World.Ui.Raycast(new Vector2(225, 435)));   // inside first, outside its child
+
+        child.GetComponent<Image>()!.Raycastable = false;
+        Assert.Same(first, ui.World.Ui.Raycast(p));
+        first.GetComponent<Image>()!.Enabled = false;
+        child.AddComponent<Label>();                                      // labels let taps through by default
+        Assert.Same(back, ui.World.Ui.Raycast(p));
+        Assert.Null(ui.World.Ui.Raycast(new Vector2(-5, 10)));
+    }
+
+    [Fact]
+    public void HigherCanvasSortOrderIsHitFirstWhateverTheCreationOrder()
+    {
+        var ui = new UiScene();
+        var overlay = ui.World.Create("Overlay").AddComponent<Canvas>();
+        overlay.SortOrder = -1;
+        var low = ui.Panel("OnOverlay", UiRect.Stretch(), overlay.Owner);
+        var high = ui.Panel("OnMain", UiRect.Stretch());
+        ui.Frame();
+        Assert.Same(high, ui.World.Ui.Raycast(new Vector2(10, 10)));
+        overlay.SortOrder = 5;
+        ui.Frame();
+        Assert.Same(low, ui.World.Ui.Raycast(new Vector2(10, 10)));
+        overlay.Enabled = false;
+        ui.Frame();
+        Assert.Same(high, ui.World.Ui.Raycast(new Vector2(10, 10)));
+    }
+
+    [Theory]
+    [InlineData(270, 480, 270, 480, 1)]   // press and release over the button
+    [InlineData(270, 480, 10, 10, 0)]     // dragged off before release
+    [InlineData(10, 10, 270, 480, 0)]     // pressed elsewhere, released over it
+    [InlineData(300, 500, 230, 440, 1)]   // moved but still over it
+    public void ButtonClicksOnlyOnPressAndReleaseOverIt(float px, float py, float rx, float ry, int clicks)
+    {
+        var ui = new UiScene();
+        var button = ui.Widget<Button>("Play", UiRect.Centered(new(200, 200)));
+        int count = 0;
+        button.Clicked += () => count++;
+        ui.Press(px, py);
+        Assert.Equal(0, count);
+        ui.Move(10, 10);
+        ui.Release(rx, ry);
+        Assert.Equal(clicks, count);
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
+    public void PressOnAButtonLabelClicksTheButton_NonInteractableBlocksWithoutClicking()
+    {
+        var ui = new UiScene();
+        var area = ui.Widget<PressArea>("Start", UiRect.Stretch());
+        var button = ui.Widget<Button>("Settings", UiRect.Centered(new(200, 200)));
+        var text = ui.Add("Text", UiRect.Stretch(), button.Owner).Owner.AddComponent<Label>();
+        text.Raycastable = true;
+        int clicks = 0, presses = 0;
+        button.Clicked += () => clicks++;
+        area.Pressed += () => presses++;
+
+        ui.Tap(270, 480);
+        Assert.Equal((1, 0), (clicks, presses));
+
+        button.Interactable = false;
+        ui.Tap(270, 480);
+        Assert.Equal((1, 0), (clicks, presses));
+        Assert.True(ui.World.Ui.PointerOverWidget);
+
+        button.Owner.SetActive(false);
+        ui.Tap(270, 480);
+        Assert.Equal((1, 1), (clicks, presses));
+    }
+
+    [Fact]
+    public void PressAreaFiresOnTheFrameOfThePress()
+    {
+        var ui = new UiScene();
+        var area = ui.Widget<PressArea>("Start", UiRect.Stretch());
+        area.Owner.GetComponent<Image>()!.Color = Color.Clear;   // invisible but still catches the pointer
+        int presses = 0;
+        area.Pressed += () => presses++;
+        ui.Press(100, 100);
+        Assert.Equal(1, presses);
+        ui.Move(120, 120);
+        ui.Release(120, 120);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void ButtonDeactivatedWhilePressedDoesNotClickLater()
+    {
+        var ui = new UiScene();
+        var button = ui.Widget<Button>("Play", UiRect.Centered(new(200, 200)));
+        button.PressedScale = 0.9f;
+        int count = 0;
+        button.Clicked += () => count++;
+        ui.Press(270, 480);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 0.9f), button.Transform.LocalScale);
+        button.Owner.SetActive(false);
+        ui.Frame();
+        button.Owner.SetActive(true);
+        ui.Release(270, 480);
+        Assert.Equal(0, count);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void PointerOverWidgetFollowsThePointerWithoutPressing()
+    {
+        var ui = new UiScene();
+        ui.Widget<Button>("Pause", UiRect.At(UiAnchor.TopRight, new(100, 100)));
+        ui.Move(530, 950);
+        Assert.True(ui.World.Ui.PointerOverWidget);
+        ui.Move(270, 480);
+        Assert.False(ui.World.Ui.PointerOverWidget);
+    }
+
+    [Fact]
+    public void JoystickAppearsAtThePress_DirectionIsClampedToUnitLength_ReleaseResets()
+    {
+        var ui = new UiScene();
+        var stick = ui.Widget<FloatingJoystick>("Joystick", UiRect.Stretch());
+        stick.Owner.GetComponent<Image>()!.Color = Color.Clear;
+        stick.Radius = 100;   // 50 px
+        var background = ui.Panel("Ring", UiRect.Centered(new(200, 200)), stick.Owner).GetComponent<UiRect>()!;
+        var handle = ui.Panel("Knob", UiRect.Centered(new(80, 80)), background.Owner).GetComponent<UiRect>()!;
+        stick.Background = background;
+        stick.Handle = handle;
+        ui.Frame();
+        Assert.False(background.Owner.ActiveSelf);
+
+        ui.Press(100, 200);
+        Assert.True(background.Owner.ActiveSelf);
+        Assert.Equal(new Vector3(100, 200, 0), background.Transform.Position);
+
+        ui.Move(125, 200);
+        Assert.Equal(new Vector2(0.5f, 0), stick.Direction);
+        Assert.Equal(new Vector3(125, 200, 0), handle.Transform.Position);
+
+        ui.Move(100 + 300, 200 + 400);   // far outside the radius, and outside the press point's neighbourhood
+        Assert.Equal(1f, stick.Direction.Length(), 4);
+        Assert.Equal(0.6f, stick.Horizontal, 4);
+        Assert.Equal(0.8f, stick.Vertical, 4);
+        Assert.Equal(new Vector3(130, 240, 0), handle.Transform.Position);
+
+        ui.Release(400, 600);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        Assert.False(background.Owner.ActiveSelf);
+    }
+}
+
+// Failures are logged, and the log is shared.
+[Collection("Serial")]
+public class UiHandlerFailureTests
+{
+    [Fact]
+    public void FailingClickHandlerIsLoggedInALenientWorldAndDispatchGoesOn()
+    {
+        Log.Reset();
+        var ui = new UiScene();
+        ui.World.RethrowFailures = false;
+        var button = ui.Widget<Button>("Play", UiRect.Centered(new(200, 200)));
+        int count = 0;
+        button.Clicked += () => { count++; throw new InvalidOperationException("boom"); };
+        ui.Tap(270, 480);
+        ui.Tap(270, 480);
+        Assert.Equal(2, count);
+        Assert.Equal(2, ui.World.FailureCount);
+        Log.Reset();
+    }
+}
