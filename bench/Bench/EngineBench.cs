@@ -4,7 +4,7 @@ using Glowline.Engine.Hosting;
 
 namespace Glowline.Bench;
 
-/// <summary>Scenes of N objects, each with a frame hook and a timed sequence.</summary>
+/// <summary>Scenes of N objects, each with a frame hook, a looping tween and a timed sequence.</summary>
 internal static class EngineBench
 {
     private sealed class Spinner : Component
@@ -12,7 +12,11 @@ internal static class EngineBench
         private float _angle;
         public int Ticks;
 
-        protected override void OnStart() => StartSequence(Pulse());
+        protected override void OnStart()
+        {
+            StartSequence(Pulse());
+            World.Tweens.Scale(Transform, 1.2f, 0.5f).SetLoops(-1, Glowline.Engine.Tweens.LoopKind.Yoyo);
+        }
 
         protected override void OnFrame()
         {
@@ -32,7 +36,7 @@ internal static class EngineBench
 
     public static void Run()
     {
-        Console.WriteLine("engine: objects, us/frame, bytes/frame, us/object");
+        Console.WriteLine("engine: objects (frame hook + looping tween + timed sequence each), us/frame, bytes/frame, us/object");
         foreach (int n in new[] { 100, 1_000, 10_000 })
         {
             var scenes = new SceneList().Add("Bench", w =>

@@ -352,7 +352,7 @@ public sealed partial class World
     internal void ReportHookFailure(Exception e)
     {
         FailureCount++;
-        if (RethrowFailures) throw new InvalidOperationException("A sequence failed.", e);
+        if (RethrowFailures) throw new InvalidOperationException("A sequence or tween callback failed.", e);
     }
 
     /// <summary>Tells every component that the application was paused or resumed.</summary>
