@@ -14,6 +14,9 @@ public static class UiInput
 
     public static void Backspace() => World.Current.Ui.Backspace();
 
+    /// <summary>Mouse wheel: scrolls the scroll area under the pointer (positive: further down the content).</summary>
+    public static void Scroll(float notches) => World.Current.Ui.Scroll(notches);
+
     /// <summary>Ends the edit of the focused input field.</summary>
     public static void Enter() => World.Current.Ui.Enter();
 }

@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private long _enableCounter;
     private UiWidget? _pressed;
+    private Vector2 _pressPoint;
 
     internal UiSystem(World world) { _world = world; }
 
@@ -94,6 +95,8 @@ public sealed class UiSystem
             }
             size = rect.LaidOutSize;
             pivot = rect.Pivot;
+            var scroll = o.GetComponent<ScrollArea>();
+            if (scroll != null && scroll.Enabled) scroll.Clamp();
         }
         for (int k = 0; k < o.ChildCount; k++) LayoutTree(o.GetChild(k), size, pivot);
     }
@@ -174,12 +177,14 @@ public sealed class UiSystem
             if (widget != null && widget.Interactable)
             {
                 _pressed = widget;
+                _pressPoint = pointer.Position;
                 widget.IsPressed = true;
                 _world.GuardUi(widget, static w => ((UiWidget)w).OnPointerDown());
             }
         }
         else if (pointer.Held && _pressed != null)
         {
+            if (_pressed is not ScrollArea) HandOverToScroll(pointer.Position);
             _world.GuardUi(_pressed, static w => ((UiWidget)w).OnPointerDrag());
         }
         else if (pointer.Released && _pressed != null)
@@ -191,6 +196,37 @@ public sealed class UiSystem
             _world.GuardUi(widget, static w => ((UiWidget)w).OnPointerUp());
             widget.SetReleasedOver(false);
         }
+    }
+
+    /// <summary>A press on a widget inside a scroll area that travels far enough becomes a scroll.</summary>
+    private void HandOverToScroll(Vector2 position)
+    {
+        var widget = _pressed!;
+        var scroll = ScrollAreaAbove(widget.Owner.Parent);
+        if (scroll == null || !scroll.Interactable) return;
+        if (Vector2.Distance(position, _pressPoint) < scroll.DragThreshold) return;
+        CancelPress(widget);
+        _pressed = scroll;
+        scroll.IsPressed = true;
+        scroll.BeginDrag(_pressPoint);
+    }
+
+    private static ScrollArea? ScrollAreaAbove(SceneObject? from)
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            var s = o.GetComponent<ScrollArea>();
+            if (s != null && s.IsActiveAndEnabled) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls the scroll area under the pointer by <paramref name="notches"/> wheel notches
+    /// (positive: towards the end of the content).</summary>
+    public void Scroll(float notches)
+    {
+        var scroll = ScrollAreaAbove(Hovered);
+        if (scroll != null && scroll.Interactable) scroll.ScrollBy(notches * scroll.WheelStep);
     }
 
     /// <summary>Ends a press without a release: the widget went away or another press began.</summary>

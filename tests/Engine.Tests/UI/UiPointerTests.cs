@@ -191,3 +191,48 @@ public class UiHandlerFailureTests
         Log.Reset();
     }
 }
+
+public class ScrollAreaTests
+{
+    [Fact]
+    public void DragFromAButtonScrollsWithoutClicking_WheelScrolls_PositionStaysInRange()
+    {
+        var ui = new UiScene();
+        var view = ui.Panel("View", UiRect.Centered(new(400, 400)));   // pixels 170..370 × 380..580
+        var scroll = view.AddComponent<ScrollArea>();
+        var content = ui.Add("Content", UiRect.Band(top: true, height: 0), view);
+        var list = content.Owner.AddComponent<ListLayout>();
+        list.FitContent = true;
+        scroll.Content = content;
+        var buttons = new Button[10];
+        int clicks = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            buttons[i] = ui.Widget<Button>("Row" + i, UiRect.Centered(new(0, 100)), content.Owner);
+            buttons[i].Clicked += () => clicks++;
+        }
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(600, scroll.MaxScroll);
+
+        ui.Tap(270, 555);                       // a plain tap on the first row still clicks
+        Assert.Equal(1, clicks);
+
+        ui.Press(270, 555);
+        ui.Move(270, 560);                      // under the threshold: still the button's press
+        Assert.True(buttons[0].IsPressed);
+        ui.Move(270, 655);                      // 100 px up: 200 units of scroll
+        Assert.False(buttons[0].IsPressed);
+        ui.Release(270, 655);
+        Assert.Equal(1, clicks);
+        Assert.Equal(200, scroll.ScrollPosition, 3);
+        Assert.Equal(580 + 100, buttons[0].Owner.GetComponent<UiRect>()!.ScreenRect.YMax, 3);
+        Assert.Null(ui.World.Ui.Raycast(new Vector2(270, 600)));   // scrolled out of the clipped view
+
+        ui.Move(270, 480);
+        ui.World.Ui.Scroll(10);
+        Assert.Equal(600, scroll.ScrollPosition);
+        ui.World.Ui.Scroll(-1);
+        Assert.Equal(480, scroll.ScrollPosition);
+    }
+}
