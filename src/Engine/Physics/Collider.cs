@@ -31,11 +31,15 @@ public abstract class Collider : Component
     /// <summary>Fills the world-space shape from the current transform.</summary>
     internal abstract void BuildShape(ref ShapeProxy proxy);
 
-    protected internal override void OnEnabled()
+    protected internal override void OnCreate()
     {
-        if (Id == 0) Id = Interlocked.Increment(ref _nextId);
-        World.Physics.Add(this);
+        // A clone of a live object arrives with the original's registration; it is a new collider.
+        Id = Interlocked.Increment(ref _nextId);
+        Slot = -1;
+        ReportedBadShape = false;
     }
+
+    protected internal override void OnEnabled() => World.Physics.Add(this);
 
     protected internal override void OnDisabled() => Owner.World?.PhysicsIfCreated?.Remove(this);
 

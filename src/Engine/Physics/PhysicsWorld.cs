@@ -59,7 +59,7 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (c.Slot >= 0) return;
+        if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) return;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (_proxies.Length < _colliders.Count) Array.Resize(ref _proxies, _proxies.Length * 2);

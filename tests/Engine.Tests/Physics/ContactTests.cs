@@ -196,3 +196,28 @@ public class ContactTests
         Assert.Equal(new[] { "begin Crate", "begin Far" }, log.Lines.OrderBy(s => s).ToArray());
     }
 }
+
+[Collection("Serial")]
+public class ClonedColliderTests
+{
+    [Fact]
+    public void CloningALiveObject_GivesAColliderOfItsOwn()
+    {
+        var w = NewWorld();
+        var player = Box(w, "Player", Vector3.Zero, trigger: false);
+        AddBody(player);
+        var log = Log(player);
+        var pickup = Box(w, "Pickup", new Vector3(0, 0, 0.5f));
+        Run(w, 1);
+
+        var copy = w.Instantiate(pickup, new Vector3(0, 0, -0.5f), System.Numerics.Quaternion.Identity);
+        copy.Name = "Copy";
+        Run(w, 1);
+        Assert.Equal(3, w.Physics.ColliderCount);
+        Assert.Equal(new[] { "begin Pickup", "begin Copy" }, log.Lines);
+
+        pickup.SetActive(false); // ends the original's contact only
+        Assert.Equal(new[] { "begin Pickup", "begin Copy", "end Pickup" }, log.Lines);
+        Assert.True(w.Physics.AreTouching(player.GetComponent<BoxCollider>()!, copy.GetComponent<BoxCollider>()!));
+    }
+}
