@@ -73,11 +73,14 @@ public sealed class Canvas : Component
         var world = Owner?.World;
         if (world == null) return;
         var screen = world.Screen;
-        if (!_dirty && screen.Width == _screenW && screen.Height == _screenH) return;
-        _dirty = false;
-        _screenW = screen.Width;
-        _screenH = screen.Height;
-        _scale = ScaleFor(_screenW, _screenH, _referenceWidth, _referenceHeight, _match);
+        if (_dirty || screen.Width != _screenW || screen.Height != _screenH)
+        {
+            _dirty = false;
+            _screenW = screen.Width;
+            _screenH = screen.Height;
+            _scale = ScaleFor(_screenW, _screenH, _referenceWidth, _referenceHeight, _match);
+        }
+        // Checked every time so that nothing else can move the canvas off the screen for long.
         var t = Transform;
         var position = new Vector3(_screenW * 0.5f, _screenH * 0.5f, 0);
         var scale = new Vector3(_scale, _scale, 1);
