@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Glowline.Engine.UI;
@@ -51,7 +52,8 @@ public sealed class InputField : UiWidget
     }
 
     /// <summary>The text. Text set from code is filtered like typed text, so a number field always holds
-    /// digits, at most one leading minus and (decimal) one point; numbers in exponent form do not fit.</summary>
+    /// digits, at most one leading minus and (decimal) one point. A decimal number in exponent form is written
+    /// out in plain digits.</summary>
     public string Text
     {
         get => _text;
@@ -129,6 +131,11 @@ public sealed class InputField : UiWidget
 
     private string Filter(string value)
     {
+        // A number written by code in exponent form ("1E-05") would lose its meaning to the filter; write it
+        // out in plain digits instead.
+        if (_contentType == ContentType.DecimalNumber && (value.Contains('E') || value.Contains('e'))
+            && double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && double.IsFinite(number))
+            value = number.ToString("0.###################", CultureInfo.InvariantCulture);
         var sb = new StringBuilder(value.Length);
         AppendAllowed(sb, value, stopAtBreak: false);
         return sb.ToString();

@@ -24,7 +24,7 @@ public class InputFieldTests
     [InlineData(ContentType.IntegerNumber, "1.5", "15")]
     [InlineData(ContentType.DecimalNumber, "1.2.3", "1.23")]
     [InlineData(ContentType.DecimalNumber, "-0,5", "-0.5")]
-    [InlineData(ContentType.DecimalNumber, "7e5", "75")]
+    [InlineData(ContentType.DecimalNumber, "7x5", "75")]
     [InlineData(ContentType.DecimalNumber, "\t3", "3")]
     public void TypedTextKeepsOnlyWhatTheContentTypeAllows(ContentType type, string typed, string expected)
     {
@@ -37,6 +37,17 @@ public class InputFieldTests
 
         // Text set from code is held to the same rules.
         field.Text = typed;
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Theory]
+    [InlineData("1E-05", "0.00001")]
+    [InlineData("-2.5e3", "-2500")]
+    [InlineData("1e", "1")]
+    public void DecimalTextFromCodeInExponentFormKeepsItsValue(string value, string expected)
+    {
+        var (_, field, _) = Field(ContentType.DecimalNumber);
+        field.Text = value;
         Assert.Equal(expected, field.Text);
     }
 

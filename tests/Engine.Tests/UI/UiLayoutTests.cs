@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowline.Engine.Tweens;
 using Glowline.Engine.UI;
 
 namespace Glowline.Engine.Tests.UI;
@@ -126,6 +127,28 @@ public class UiLayoutTests
         var anchored = ui.World.Instantiate(template, ui.Root);
         Assert.Equal(new Vector2(100, -100), anchored.GetComponent<UiRect>()!.Offset);
         Near(new ScreenRect(50, 960 - 50 - 25, 25, 25), anchored.GetComponent<UiRect>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void ImageSpawnedAtAScreenPointAndReparentedKeepsItAndTweensToAnotherWidget()
+    {
+        var ui = new UiScene();
+        var panel = ui.Add("Panel", UiRect.Stretch());
+        var counter = ui.Add("Counter", UiRect.At(UiAnchor.TopLeft, new(80, 80), new(40, -40)), panel.Owner);
+        var coin = SceneObject.CreateTemplate("Coin");
+        coin.AddComponent(UiRect.Centered(new(60, 60)));
+        coin.AddComponent<Image>();
+
+        var image = ui.World.Instantiate(coin, new Vector3(300, 200, 0), Quaternion.Identity);
+        image.Transform.SetParent(panel.Transform);   // keeps its screen position
+        image.Transform.LocalScale = Vector3.One;
+        ui.Frame();
+        Assert.Equal(new Vector3(300, 200, 0), image.Transform.Position);
+        Near(new ScreenRect(285, 185, 30, 30), image.GetComponent<UiRect>()!.ScreenRect);
+
+        image.Transform.TweenMove(counter.Transform.Position, 0.5f);
+        for (int i = 0; i < 31; i++) ui.Frame();
+        Assert.True(Vector3.Distance(counter.Transform.Position, image.Transform.Position) < 1e-3f);
     }
 
     [Fact]
