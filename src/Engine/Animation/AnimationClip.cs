@@ -58,9 +58,10 @@ public sealed class AnimationClip
     public AnimationClip(string name, float length, bool loop = true)
     {
         Name = name;
-        if (!(length > 0) || !float.IsFinite(length))
+        // A clip of length 0 is a still pose.
+        if (!(length >= 0) || !float.IsFinite(length))
         {
-            Log.Error($"Clip '{name}' needs a positive length, not {length}; it stays at its first moment.");
+            Log.Error($"Clip '{name}' needs a length of 0 or more seconds, not {length}; it is kept as a still pose.");
             length = 0;
         }
         Length = length;
@@ -76,6 +77,11 @@ public sealed class AnimationClip
     /// <summary>Calls the handler named <paramref name="name"/> each time play passes <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string name)
     {
+        if (Length <= 0)
+        {
+            Log.Error($"Clip '{Name}' is a still pose; event '{name}' would never be reached and is left out.");
+            return this;
+        }
         if (!(time >= 0) || time > Length)
         {
             Log.Error($"Clip '{Name}': event '{name}' at {time} s lies outside 0..{Length} s; it is placed at the nearest end.");

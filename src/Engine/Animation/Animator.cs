@@ -187,7 +187,7 @@ public sealed class Animator : Component
     {
         var clip = state.Clip;
         double length = clip.Length;
-        if (length <= 0) return; // refused when the clip was made
+        if (length <= 0) return; // a still pose: nothing to pass
         double from = _time;
         var events = clip.Events;
         if (!clip.Loop)

@@ -292,7 +292,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.EnabledCalled || c.IsDestroyed || !HookScan.WantsTriggers(c)) continue;
+            if (!c.EnabledCalled || c.IsDestroyed || (c.Hooks & HookMask.Trigger) == 0) continue;
             if (_world.RethrowFailures) Invoke(c, other, begin);
             else
             {
