@@ -368,6 +368,29 @@ public class ParticleEmitterTests
         foreach (var p in f.Emitter.Particles) Assert.Equal(new Vector3(0, 4, 0), p.Position);
     }
 
+    [Fact]
+    public void CopiesOfATemplateEachPlayWithTheirOwnParticles()
+    {
+        var template = SceneObject.CreateTemplate("Spark");
+        ParticlePresets.HitSpark(template.AddComponent<ParticleEmitter>()).StopAction = StopAction.Destroy;
+        SceneObject a = null!, b = null!;
+        var host = new HeadlessHost(new SceneList().Add("S", w =>
+        {
+            a = w.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity);
+            b = w.Instantiate(template, new Vector3(-1, 0, 0), Quaternion.Identity);
+        }), frameSeconds: EmitterFixture.Frame);
+        var ea = a.GetComponent<ParticleEmitter>()!;
+        var eb = b.GetComponent<ParticleEmitter>()!;
+        host.Step();
+        Assert.Equal(14, ea.ParticleCount);
+        ea.Stop(clear: true);
+        Assert.Equal(14, eb.ParticleCount);
+        Assert.Equal(0, template.GetComponent<ParticleEmitter>()!.ParticleCount);
+        host.RunSeconds(2f);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        Assert.Empty(host.World.Effects.Emitters);
+    }
+
     public static TheoryData<StopAction> StopActions => new() { StopAction.None, StopAction.Disable, StopAction.Destroy };
 
     [Theory]
