@@ -103,9 +103,14 @@ public sealed class UiSystem
 
     // ---------------------------------------------------------------- hit testing
 
-    /// <summary>The topmost raycastable object of an active canvas at <paramref name="screenPoint"/>.
-    /// Uses the layout of the last <see cref="Layout"/>.</summary>
+    /// <summary>The topmost raycastable object of an active canvas at <paramref name="screenPoint"/>.</summary>
     public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        Layout();
+        return RaycastLaidOut(screenPoint);
+    }
+
+    private SceneObject? RaycastLaidOut(Vector2 screenPoint)
     {
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
@@ -163,11 +168,12 @@ public sealed class UiSystem
     {
         Layout();
         var pointer = _world.Pointer;
-        var hit = Raycast(pointer.Position);
+        var hit = RaycastLaidOut(pointer.Position);
         Hovered = hit;
         PointerOverWidget = hit != null;
 
-        if (_pressed != null && !(_pressed.IsAlive && _pressed.IsActiveAndEnabled)) CancelPress(_pressed);
+        if (_pressed != null && !_pressed.IsAlive) { _pressed.IsPressed = false; _pressed = null; }
+        if (_pressed != null && !_pressed.IsActiveAndEnabled) CancelPress(_pressed);
 
         if (pointer.Pressed)
         {
