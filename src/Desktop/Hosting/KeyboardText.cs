@@ -12,7 +12,7 @@ internal static class KeyboardText
     public static void Forward()
     {
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) UiInput.Scroll(wheel);
+        if (wheel != 0) UiInput.Scroll(-wheel); // the wheel turned towards the user moves further down the content
         if (!UiInput.IsEditingText)
         {
             // Drain the queue so keys pressed before a field gains focus do not land in it.
