@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal int Id;
     internal int Slot = -1;
     internal bool ReportedBadShape;
+    // Shape centre at the previous physics step, so fast movers can be swept between steps.
+    internal Vector3 LastCenter;
+    internal bool HasLast;
 
     /// <summary>The body this collider moves with: the nearest enabled one on its object or an ancestor.</summary>
     public Body? AttachedBody => PhysicsWorld.FindBody(Owner);
@@ -37,6 +40,7 @@ public abstract class Collider : Component
         Id = Interlocked.Increment(ref _nextId);
         Slot = -1;
         ReportedBadShape = false;
+        HasLast = false;
     }
 
     protected internal override void OnEnabled() => World.Physics.Add(this);

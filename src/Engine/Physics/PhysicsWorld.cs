@@ -61,6 +61,7 @@ public sealed class PhysicsWorld
     {
         if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) return;
         c.Slot = _colliders.Count;
+        c.HasLast = false; // (re)appearing somewhere is not a sweep from where it was
         _colliders.Add(c);
         if (_proxies.Length < _colliders.Count) Array.Resize(ref _proxies, _proxies.Length * 2);
         _dirty = true;
@@ -127,9 +128,19 @@ public sealed class PhysicsWorld
         int count = _colliders.Count;
         for (int i = 0; i < count; i++)
         {
-            if (!_proxies[i].Valid || _proxies[i].Body == null) continue;
-            var visitor = new PairFinder(this, i);
-            _tree.Query(_proxies[i].Bounds, ref visitor);
+            ref var p = ref _proxies[i];
+            if (!p.Valid || p.Body == null) continue;
+            var sweep = SweepOf(p);
+            var query = p.Bounds;
+            if (sweep != Vector3.Zero) query = Aabb.Union(query, new Aabb(query.Min - sweep, query.Max - sweep));
+            var visitor = new PairFinder(this, i, sweep);
+            _tree.Query(query, ref visitor);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            c.LastCenter = _proxies[i].Center;
+            c.HasLast = _proxies[i].Valid;
         }
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (_pairs[i].Stamp != _stamp) RemovePairAt(i);
@@ -166,18 +177,37 @@ public sealed class PhysicsWorld
         if (_dirty || _syncedFrame != _world.Clock.FrameCount) SyncTransforms();
     }
 
+    /// <summary>Farthest a collider may jump in one step and still be swept; farther is a teleport.</summary>
+    private const float MaxSweep = 5f;
+    private const int MaxSweepSamples = 32;
+
+    /// <summary>How far a collider moved since the last step, when that is far enough to skip past a
+    /// thin trigger (more than its own smallest half-size) and not so far that it was a teleport.</summary>
+    private static Vector3 SweepOf(in ShapeProxy p)
+    {
+        var c = p.Collider;
+        if (!c.HasLast) return Vector3.Zero;
+        var d = p.Center - c.LastCenter;
+        float len = d.Length();
+        return len > Reach(p) && len <= MaxSweep ? d : Vector3.Zero;
+    }
+
+    private static float Reach(in ShapeProxy p) =>
+        MathF.Max(p.Kind == ShapeKind.Sphere ? p.Radius : MathF.Min(p.Half.X, MathF.Min(p.Half.Y, p.Half.Z)), 1e-3f);
+
     /// <summary>Looks for proxies overlapping proxy <see cref="_self"/>, which belongs to a body.</summary>
     private readonly struct PairFinder : IOverlapVisitor
     {
         private readonly PhysicsWorld _owner;
         private readonly int _self;
+        private readonly Vector3 _sweep;
 
-        public PairFinder(PhysicsWorld owner, int self) { _owner = owner; _self = self; }
+        public PairFinder(PhysicsWorld owner, int self, Vector3 sweep) { _owner = owner; _self = self; _sweep = sweep; }
 
-        public void Visit(int other) => _owner.Consider(_self, other);
+        public void Visit(int other) => _owner.Consider(_self, other, _sweep);
     }
 
-    private void Consider(int i, int j)
+    private void Consider(int i, int j, Vector3 sweep)
     {
         if (i == j) return;
         ref var a = ref _proxies[i];
@@ -188,9 +218,29 @@ public sealed class PhysicsWorld
         if (a.Body == b.Body) return;
         bool trigger = a.IsTrigger || b.IsTrigger;
         if (!trigger && !a.IsDynamic && !b.IsDynamic) return;
-        if (!Shapes.Overlap(a, b, out var normal, out var depth)) return;
-        if (trigger) MarkContact(a, b);
-        else Separate(a, b, normal, depth);
+        if (Shapes.Overlap(a, b, out var normal, out var depth))
+        {
+            if (trigger) MarkContact(a, b);
+            else Separate(a, b, normal, depth);
+            return;
+        }
+        // A fast trigger contact may have been passed through between steps. A contact already in
+        // progress is left to end; only a new one is looked for along the way.
+        if (trigger && sweep != Vector3.Zero && !_pairIndex.ContainsKey(KeyOf(a.Collider, b.Collider)) && SweptOverlap(a, b, sweep))
+            MarkContact(a, b);
+    }
+
+    private static bool SweptOverlap(in ShapeProxy a, in ShapeProxy b, Vector3 sweep)
+    {
+        int samples = Math.Min(MaxSweepSamples, (int)MathF.Ceiling(sweep.Length() / Reach(a)));
+        var moved = a;
+        var from = a.Center - sweep;
+        for (int k = 1; k < samples; k++)
+        {
+            moved.Center = from + sweep * (k / (float)samples);
+            if (Shapes.Overlap(moved, b, out _, out _)) return true;
+        }
+        return false;
     }
 
     private static void Separate(in ShapeProxy a, in ShapeProxy b, Vector3 normal, float depth)

@@ -159,6 +159,32 @@ public class ContactTests
         Assert.Equal(1, logA.Lines.Count(l => l.StartsWith("begin")) + logB.Lines.Count(l => l.StartsWith("begin")));
     }
 
+    [Theory]
+    [InlineData(0.8f, 1)] // faster than its own size: passes the thin gate between two steps
+    [InlineData(0.05f, 1)]
+    [InlineData(40f, 0)]  // a jump this long is a teleport, not a flight
+    public void FastMovers_MeetThinTriggersTheyPassBetweenSteps(float perStep, int expectedBegins)
+    {
+        var w = NewWorld();
+        var bullet = Sphere(w, "Bullet", new Vector3(0, 0, -1.01f), 0.1f);
+        AddBody(bullet);
+        var log = Log(bullet);
+        Box(w, "Gate", new Vector3(0, 0, 0), new Vector3(4, 2, 0.1f));
+        Box(w, "Behind", new Vector3(0, 0, -3), new Vector3(4, 2, 0.1f)); // already passed: never met
+        Run(w, 1);
+
+        for (int i = 0; i < 60 && bullet.Transform.Position.Z < 3; i++)
+        {
+            bullet.Transform.Position += new Vector3(0, 0, perStep);
+            w.Step(Step);
+        }
+        Run(w, 2);
+
+        Assert.Equal(expectedBegins, log.Lines.Count(l => l == "begin Gate"));
+        Assert.Equal(expectedBegins, log.Lines.Count(l => l == "end Gate"));
+        Assert.DoesNotContain("begin Behind", log.Lines);
+    }
+
     [Fact]
     public void RotatedBoxes_UseTheirOrientation()
     {
