@@ -1,0 +1,346 @@
+using System.Numerics;
+using Glowline.Desktop.Hosting;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Glowline.Engine.Color;
+using EngineCamera = Glowline.Engine.Rendering.Camera;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Glowline.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world through raylib: every visible <see cref="Renderer"/> with one lit surface program,
+/// the <see cref="Label3D"/> texts, then the screen overlay (UI) on top. The world is left-handed;
+/// <see cref="Handedness"/> converts. Call <see cref="Init"/> after the window opens, <see cref="Draw"/>
+/// once per frame, <see cref="Shutdown"/> before the window closes.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IFrameDrawer
+{
+    private readonly MeshSet _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly TextLines _text = new();
+    private readonly HashSet<string> _unknownShaders = new();
+    private Shader _shader;
+    private RlMaterial _material;
+    private Texture2D _white;
+    private RenderTexture2D _shot;
+    private World? _last;
+    private bool _ready;
+
+    // Uniform locations of the surface program.
+    private int _locMode, _locUvOffset, _locUvScale, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locArc;
+
+    // Last values sent, so unchanged uniforms are not sent again for every draw.
+    private int _sentMode = -1;
+    private Vector2 _sentOffset = new(float.NaN), _sentScale = new(float.NaN);
+    private float _sentArc = float.NaN;
+
+    // Transparent draws wait for the solid ones and go far to near; these grow once and are reused.
+    private float[] _sortKeys = new float[64];
+    private int[] _sortItems = new int[64];
+    private Renderer[] _transparent = new Renderer[64];
+    private int _transparentCount;
+
+    public FontSet Fonts { get; } = new();
+
+    /// <summary>Draws the screen overlay after the 3D scene; the UI layer plugs in here.</summary>
+    public IOverlayDrawer? Overlay { get; set; }
+
+    public UiPainter Painter { get; private set; } = null!;
+
+    /// <summary>Renderers drawn in the last frame (visible ones, parts counted once per renderer).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Init(int width, int height)
+    {
+        if (_ready) return;
+        _shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment);
+        if (!IsShaderValid(_shader)) Log.Error("The surface program did not compile; drawing with raylib's default shader.");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(_shader, "matNormal");
+        _shader.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(_shader, "viewPos");
+        _locMode = GetShaderLocation(_shader, "mode");
+        _locUvOffset = GetShaderLocation(_shader, "uvOffset");
+        _locUvScale = GetShaderLocation(_shader, "uvScale");
+        _locLightDir = GetShaderLocation(_shader, "lightDir");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locFogColor = GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = GetShaderLocation(_shader, "fogDensity");
+        _locArc = GetShaderLocation(_shader, "arc");
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _meshes.Load();
+        Fonts.Load();
+        Painter = new UiPainter(Fonts, _text);
+        _ready = true;
+    }
+
+    public void Draw(World world)
+    {
+        _last = world;
+        BeginDrawing();
+        DrawFrame(world);
+        EndDrawing();
+    }
+
+    /// <summary>Draws the last frame again into an off-screen image and saves it as a PNG at <paramref name="path"/>.</summary>
+    public bool Screenshot(string path)
+    {
+        if (!_ready || _last == null) return false;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (_shot.Id == 0 || _shot.Texture.Width != w || _shot.Texture.Height != h)
+        {
+            if (_shot.Id != 0) UnloadRenderTexture(_shot);
+            _shot = LoadRenderTexture(w, h);
+        }
+        BeginTextureMode(_shot);
+        DrawFrame(_last);
+        EndTextureMode();
+        var img = LoadImageFromTexture(_shot.Texture);
+        ImageFlipVertical(ref img); // render targets are stored bottom row first
+        bool ok = ExportImage(img, path);
+        UnloadImage(img);
+        return ok;
+    }
+
+    public void Shutdown()
+    {
+        if (!_ready) return;
+        _textures.Unload();
+        _meshes.Unload();
+        Fonts.Unload();
+        if (_shot.Id != 0) UnloadRenderTexture(_shot);
+        _shot = default;
+        // The material's maps are freed with it; its shader is ours, so detach it first.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        UnloadMaterial(_material);
+        UnloadShader(_shader);
+        _ready = false;
+    }
+
+    private void DrawFrame(World world)
+    {
+        var scene = world.Rendering;
+        var camera = scene.MainCamera;
+        ClearBackground(ToRl(camera?.ClearColor ?? Lighting.Default.FogColor));
+        LastDrawCount = 0;
+        if (camera != null) Draw3D(world, scene, camera);
+        Overlay?.Draw(world, Painter);
+    }
+
+    // ------------------------------------------------------------------ 3D
+
+    private void Draw3D(World world, RenderScene scene, EngineCamera camera)
+    {
+        var ct = camera.Transform;
+        var position = ct.Position;
+        var view = new Camera3D(
+            Handedness.Point(position),
+            Handedness.Point(position + ct.Forward),
+            Handedness.Point(ct.Up),
+            Math.Clamp(camera.FieldOfView, 1f, 179f),
+            CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.Near), MathF.Max(camera.Near + 0.01f, camera.Far));
+        BeginMode3D(view);
+        SetFrameUniforms(scene.Lighting, view.Position);
+
+        _transparentCount = 0;
+        int n = scene.RendererCount;
+        for (int i = 0; i < n; i++)
+        {
+            var r = scene.GetRenderer(i);
+            if (IsTransparent(r)) { QueueTransparent(r, camera); continue; }
+            DrawRenderer(scene, r);
+        }
+        if (_transparentCount > 0)
+        {
+            Array.Sort(_sortKeys, _sortItems, 0, _transparentCount);
+            // Keys are negative depths, so ascending order is far to near.
+            for (int i = 0; i < _transparentCount; i++) DrawRenderer(scene, _transparent[_sortItems[i]]);
+            Array.Clear(_transparent, 0, _transparentCount);
+        }
+        DrawLabels(scene, camera);
+        EndMode3D();
+    }
+
+    private static bool IsTransparent(Renderer r)
+    {
+        int count = r.Parts.Count == 0 ? 1 : r.Parts.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var m = r.MaterialAt(r.Parts.Count == 0 ? 0 : r.Parts[i].MaterialIndex);
+            if (r.ColorFor(m).A < 0.999f || m.Shader == Engine.Rendering.Shaders.Ring) return true;
+        }
+        return false;
+    }
+
+    private void QueueTransparent(Renderer r, EngineCamera camera)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparentCount * 2);
+            Array.Resize(ref _sortKeys, _transparentCount * 2);
+            Array.Resize(ref _sortItems, _transparentCount * 2);
+        }
+        float depth = Vector3.Dot(r.Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+        _transparent[_transparentCount] = r;
+        _sortKeys[_transparentCount] = -depth;
+        _sortItems[_transparentCount] = _transparentCount;
+        _transparentCount++;
+    }
+
+    private void SetFrameUniforms(Lighting light, Vector3 viewPosition)
+    {
+        var dir = Handedness.Point(Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Vector3.UnitY));
+        SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locLightColor, Rgb(light.Color), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(_shader, _locFogDensity, MathF.Max(0, light.FogDensity), ShaderUniformDataType.Float);
+        SetShaderValue(_shader, _shader.Locs[(int)ShaderLocationIndex.VectorView], viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawRenderer(RenderScene scene, Renderer r)
+    {
+        LastDrawCount++;
+        var world = r.Transform.WorldMatrix;
+        if (r.Parts.Count == 0)
+        {
+            DrawShape(scene, r, r.Mesh, r.MaterialAt(0), world);
+            return;
+        }
+        for (int i = 0; i < r.Parts.Count; i++)
+        {
+            var part = r.Parts[i];
+            DrawShape(scene, r, part.Kind, r.MaterialAt(part.MaterialIndex), part.LocalMatrix * world);
+        }
+    }
+
+    private void DrawShape(RenderScene scene, Renderer r, MeshKind kind, Engine.Rendering.Material m, in Matrix4x4 world)
+    {
+        ApplyMaterial(scene, r, m);
+        var pieces = _meshes.For(kind);
+        for (int i = 0; i < pieces.Length; i++)
+            DrawMesh(pieces[i].Mesh, _material, Handedness.MeshMatrix(pieces[i].Local * world));
+    }
+
+    private void ApplyMaterial(RenderScene scene, Renderer r, Engine.Rendering.Material m)
+    {
+        int mode;
+        switch (m.Shader)
+        {
+            case Engine.Rendering.Shaders.Lit: mode = SurfaceProgram.ModeLit; break;
+            case Engine.Rendering.Shaders.Unlit: mode = SurfaceProgram.ModeUnlit; break;
+            case Engine.Rendering.Shaders.Ring: mode = SurfaceProgram.ModeRing; break;
+            default:
+                if (_unknownShaders.Add(m.Shader)) Log.Error($"{m} asks for the unknown surface program '{m.Shader}'; drawing it lit.");
+                mode = SurfaceProgram.ModeLit;
+                break;
+        }
+        SetMode(mode);
+        if (mode == SurfaceProgram.ModeRing)
+        {
+            var props = r.Properties;
+            float arc = props != null && props.TryGet("_Arc1", out var e) && e.Kind == PropertyBlock.Kind.Float ? e.Float : m.GetFloat("_Arc1", 360f);
+            SetArc(arc);
+        }
+        var tex = _white;
+        if (m.MainTexture != null && _textures.TryGet(scene.Textures, m.MainTexture, out var t)) tex = t;
+        SetUv(m.MainTextureOffset, m.MainTextureScale);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.ColorFor(m));
+    }
+
+    private void SetMode(int mode)
+    {
+        if (mode == _sentMode) return;
+        _sentMode = mode;
+        SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+    }
+
+    private void SetArc(float arc)
+    {
+        if (arc == _sentArc) return;
+        _sentArc = arc;
+        SetShaderValue(_shader, _locArc, arc, ShaderUniformDataType.Float);
+    }
+
+    private void SetUv(Vector2 offset, Vector2 scale)
+    {
+        if (offset != _sentOffset)
+        {
+            _sentOffset = offset;
+            SetShaderValue(_shader, _locUvOffset, offset, ShaderUniformDataType.Vec2);
+        }
+        if (scale != _sentScale)
+        {
+            _sentScale = scale;
+            SetShaderValue(_shader, _locUvScale, scale, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    // ------------------------------------------------------------------ 3D text
+
+    private void DrawLabels(RenderScene scene, EngineCamera camera)
+    {
+        int n = scene.LabelCount;
+        if (n == 0) return;
+        // Glyph quads are wound for a y-down screen; mirrored into the world they face away, so
+        // draw both sides.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var cameraRotation = camera.Transform.Rotation;
+        for (int i = 0; i < n; i++)
+        {
+            var label = scene.GetLabel(i);
+            if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) continue;
+            DrawLabel(label, cameraRotation);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLabel(Label3D label, Quaternion cameraRotation)
+    {
+        var font = Fonts.Get(label.Bold);
+        var layout = _text.Get(font, label.Text);
+        float size = FontSet.BakeSize;
+        float k = label.Size / size; // world units per glyph pixel
+        var t = label.Transform;
+        var placement = Matrix4x4.CreateScale(t.LossyScale)
+            * Matrix4x4.CreateFromQuaternion(label.FaceCamera ? cameraRotation : t.Rotation)
+            * Matrix4x4.CreateTranslation(t.Position);
+        var tint = ToRl(label.Color);
+        float top = -layout.Lines.Length * size * 0.5f;
+        for (int line = 0; line < layout.Lines.Length; line++)
+        {
+            float w = layout.Widths[line];
+            float x = label.Alignment switch { TextAlign.Left => 0, TextAlign.Right => -w, _ => -w * 0.5f };
+            // Glyph space is y-down pixels; flip y and scale to world units, then place in our frame.
+            var m = Matrix4x4.CreateTranslation(x, top + line * size, 0) * Matrix4x4.CreateScale(k, -k, k) * placement;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.Mirror(m)));
+            DrawTextEx(font, layout.Lines[line], Vector2.Zero, size, size * TextLines.SpacingRatio, tint);
+            Rlgl.PopMatrix();
+        }
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(EngineColor c) => new(
+        (byte)MathF.Round(Math.Clamp(c.R, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.G, 0, 1) * 255),
+        (byte)MathF.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.A, 0, 1) * 255));
+}
+
+/// <summary>Draws whatever belongs on top of the 3D scene (the UI) with the renderer's painter.</summary>
+public interface IOverlayDrawer
+{
+    void Draw(World world, UiPainter painter);
+}

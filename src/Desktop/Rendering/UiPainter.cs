@@ -1,0 +1,246 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Glowline.Engine.Color;
+
+namespace Glowline.Desktop.Rendering;
+
+public enum VerticalAlign { Bottom, Middle, Top }
+
+/// <summary>Shapes drawn in code for buttons and panels, so the UI needs no image files.</summary>
+public enum Icon { Play, Pause, Close, Check, Gear, Star, Coin, Plus, Minus, ArrowLeft, ArrowRight, ArrowUp, Restart, Lock, Sound, SoundOff, Vibration, Hand, Heart }
+
+/// <summary>
+/// 2D drawing in our screen frame: pixels from the bottom-left corner, y up. Rectangles are
+/// <see cref="ScreenRect"/>s, as the UI computes them.
+/// </summary>
+public sealed class UiPainter
+{
+    private readonly FontSet _fonts;
+    private readonly TextLines _text;
+    private static readonly Dictionary<string, Icon> IconNames = BuildIconNames();
+
+    internal UiPainter(FontSet fonts, TextLines text)
+    {
+        _fonts = fonts;
+        _text = text;
+    }
+
+    public int Height => GetScreenHeight();
+    public int Width => GetScreenWidth();
+
+    private Rectangle Rl(ScreenRect r) => new(r.X, Height - r.Y - r.Height, r.Width, r.Height);
+    private Vector2 Rl(Vector2 p) => new(p.X, Height - p.Y);
+
+    public void FillRect(ScreenRect r, EngineColor c) => DrawRectangleRec(Rl(r), RaylibRenderer.ToRl(c));
+
+    /// <summary>A rectangle whose corners are rounded by <paramref name="radius"/> pixels.</summary>
+    public void FillRoundedRect(ScreenRect r, float radius, EngineColor c)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (radius <= 0 || shortSide <= 0) { FillRect(r, c); return; }
+        DrawRectangleRounded(Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, RaylibRenderer.ToRl(c));
+    }
+
+    public void OutlineRoundedRect(ScreenRect r, float radius, float thickness, EngineColor c)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (shortSide <= 0) return;
+        DrawRectangleRoundedLinesEx(Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, thickness, RaylibRenderer.ToRl(c));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, EngineColor c) => DrawCircleV(Rl(centre), radius, RaylibRenderer.ToRl(c));
+
+    /// <summary>
+    /// Part of a ring, <paramref name="fromDegrees"/> to <paramref name="toDegrees"/> clockwise from
+    /// the top (radial fills: 0 to 360 × fill).
+    /// </summary>
+    public void Ring(Vector2 centre, float inner, float outer, float fromDegrees, float toDegrees, EngineColor c)
+    {
+        if (toDegrees <= fromDegrees) return;
+        // Raylib measures from +x towards +y on a y-down screen, which is clockwise on screen.
+        DrawRing(Rl(centre), inner, outer, fromDegrees - 90, toDegrees - 90, 48, RaylibRenderer.ToRl(c));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, EngineColor c) => DrawLineEx(Rl(a), Rl(b), thickness, RaylibRenderer.ToRl(c));
+
+    /// <summary>Size in pixels of <paramref name="text"/> (widest line, line count × size).</summary>
+    public Vector2 MeasureText(string text, float size, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var layout = _text.Get(_fonts.Get(bold), text);
+        return new Vector2(layout.MaxWidth * size / FontSet.BakeSize, layout.Lines.Length * size);
+    }
+
+    /// <summary>Draws <paramref name="text"/> aligned inside <paramref name="box"/>; lines split at '\n'.</summary>
+    public void Text(string text, ScreenRect box, float size, EngineColor c, TextAlign align = TextAlign.Center,
+        VerticalAlign vertical = VerticalAlign.Middle, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0.001f) return;
+        var font = _fonts.Get(bold);
+        var layout = _text.Get(font, text);
+        float scale = size / FontSet.BakeSize;
+        float blockHeight = layout.Lines.Length * size;
+        float top = vertical switch
+        {
+            VerticalAlign.Top => box.YMax,
+            VerticalAlign.Bottom => box.Y + blockHeight,
+            _ => box.Y + (box.Height + blockHeight) * 0.5f,
+        };
+        var tint = RaylibRenderer.ToRl(c);
+        for (int i = 0; i < layout.Lines.Length; i++)
+        {
+            float w = layout.Widths[i] * scale;
+            float x = align switch { TextAlign.Left => box.X, TextAlign.Right => box.XMax - w, _ => box.X + (box.Width - w) * 0.5f };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(Height - top + i * size));
+            DrawTextEx(font, layout.Lines[i], pos, size, size * TextLines.SpacingRatio, tint);
+        }
+    }
+
+    /// <summary>Names the UI may use for drawn icons, as sprite ids "icon:play", "icon:gear", ...</summary>
+    public static bool TryParseIcon(string? sprite, out Icon icon)
+    {
+        icon = default;
+        return sprite != null && sprite.StartsWith("icon:", StringComparison.Ordinal) && IconNames.TryGetValue(sprite, out icon);
+    }
+
+    private static Dictionary<string, Icon> BuildIconNames()
+    {
+        var d = new Dictionary<string, Icon>(StringComparer.OrdinalIgnoreCase);
+        foreach (var i in Enum.GetValues<Icon>()) d["icon:" + i.ToString()] = i;
+        return d;
+    }
+
+    /// <summary>Draws a texture of the library stretched over <paramref name="box"/>; false when it has none.</summary>
+    internal bool Texture(Texture2D texture, ScreenRect box, EngineColor tint)
+    {
+        var src = new Rectangle(0, 0, texture.Width, texture.Height);
+        DrawTexturePro(texture, src, Rl(box), Vector2.Zero, 0, RaylibRenderer.ToRl(tint));
+        return true;
+    }
+
+    /// <summary>Draws an icon fitted into the square centred in <paramref name="box"/>.</summary>
+    public void DrawIcon(Icon icon, ScreenRect box, EngineColor c)
+    {
+        float s = MathF.Min(box.Width, box.Height);
+        var o = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
+        float u = s / 2; // half size: icon shapes are laid out on -1..1
+        Vector2 P(float x, float y) => o + new Vector2(x * u, y * u);
+        var col = RaylibRenderer.ToRl(c);
+        float stroke = MathF.Max(2, s * 0.14f);
+        switch (icon)
+        {
+            case Icon.Play:
+                Tri(P(-0.45f, 0.7f), P(-0.45f, -0.7f), P(0.7f, 0), col);
+                break;
+            case Icon.Pause:
+                FillRoundedRect(new ScreenRect(o.X - 0.55f * u, o.Y - 0.7f * u, 0.38f * u, 1.4f * u), 0.1f * u, c);
+                FillRoundedRect(new ScreenRect(o.X + 0.17f * u, o.Y - 0.7f * u, 0.38f * u, 1.4f * u), 0.1f * u, c);
+                break;
+            case Icon.Close:
+                Line(P(-0.6f, -0.6f), P(0.6f, 0.6f), stroke, c);
+                Line(P(-0.6f, 0.6f), P(0.6f, -0.6f), stroke, c);
+                break;
+            case Icon.Check:
+                Line(P(-0.65f, 0), P(-0.2f, -0.5f), stroke, c);
+                Line(P(-0.2f, -0.5f), P(0.7f, 0.55f), stroke, c);
+                break;
+            case Icon.Plus:
+                Line(P(-0.65f, 0), P(0.65f, 0), stroke, c);
+                Line(P(0, -0.65f), P(0, 0.65f), stroke, c);
+                break;
+            case Icon.Minus:
+                Line(P(-0.65f, 0), P(0.65f, 0), stroke, c);
+                break;
+            case Icon.Gear:
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Line(o + d * 0.45f * u, o + d * 0.85f * u, s * 0.18f, c);
+                }
+                Ring(o, 0.22f * u, 0.62f * u, 0, 360, c);
+                break;
+            case Icon.Star:
+                {
+                    Span<Vector2> pts = stackalloc Vector2[10];
+                    for (int i = 0; i < 10; i++)
+                    {
+                        float a = MathF.PI / 2 + i * MathF.PI / 5;
+                        float r = (i % 2 == 0 ? 0.9f : 0.38f) * u;
+                        pts[i] = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    }
+                    for (int i = 0; i < 10; i++) Tri(o, pts[i], pts[(i + 1) % 10], col);
+                    break;
+                }
+            case Icon.Coin:
+                FillCircle(o, 0.85f * u, c);
+                FillCircle(o, 0.62f * u, new EngineColor(c.R * 0.8f, c.G * 0.75f, c.B * 0.4f, c.A));
+                FillRoundedRect(new ScreenRect(o.X - 0.12f * u, o.Y - 0.38f * u, 0.24f * u, 0.76f * u), 0.1f * u, c);
+                break;
+            case Icon.ArrowLeft:
+            case Icon.ArrowRight:
+            case Icon.ArrowUp:
+                {
+                    var dir = icon == Icon.ArrowLeft ? new Vector2(-1, 0) : icon == Icon.ArrowRight ? new Vector2(1, 0) : new Vector2(0, 1);
+                    var side = new Vector2(-dir.Y, dir.X);
+                    Line(o - dir * 0.6f * u, o + dir * 0.2f * u, stroke, c);
+                    Tri(o + dir * 0.75f * u, o + dir * 0.1f * u + side * 0.5f * u, o + dir * 0.1f * u - side * 0.5f * u, col);
+                    break;
+                }
+            case Icon.Restart:
+                Ring(o, 0.45f * u, 0.45f * u + stroke, 60, 360, c);
+                Tri(P(0.05f, 0.95f), P(0.05f, 0.2f), P(0.55f, 0.6f), col);
+                break;
+            case Icon.Lock:
+                Ring(P(0, 0.15f), 0.3f * u, 0.3f * u + stroke * 0.8f, 270, 450, c);
+                FillRoundedRect(new ScreenRect(o.X - 0.55f * u, o.Y - 0.75f * u, 1.1f * u, 0.85f * u), 0.12f * u, c);
+                break;
+            case Icon.Sound:
+            case Icon.SoundOff:
+                FillRect(new ScreenRect(o.X - 0.75f * u, o.Y - 0.25f * u, 0.35f * u, 0.5f * u), c);
+                Tri(P(-0.5f, 0), P(0.05f, -0.65f), P(0.05f, 0.65f), col);
+                Tri(P(-0.5f, 0), P(0.05f, 0.65f), P(-0.5f, 0.25f), col);
+                Tri(P(-0.5f, 0), P(-0.5f, -0.25f), P(0.05f, -0.65f), col);
+                if (icon == Icon.Sound)
+                {
+                    Ring(P(0.05f, 0), 0.35f * u, 0.35f * u + stroke * 0.7f, 45, 135, c);
+                    Ring(P(0.05f, 0), 0.62f * u, 0.62f * u + stroke * 0.7f, 45, 135, c);
+                }
+                else
+                {
+                    Line(P(0.3f, -0.35f), P(0.85f, 0.35f), stroke * 0.8f, c);
+                    Line(P(0.3f, 0.35f), P(0.85f, -0.35f), stroke * 0.8f, c);
+                }
+                break;
+            case Icon.Vibration:
+                FillRoundedRect(new ScreenRect(o.X - 0.3f * u, o.Y - 0.7f * u, 0.6f * u, 1.4f * u), 0.12f * u, c);
+                Line(P(-0.55f, -0.35f), P(-0.55f, 0.35f), stroke * 0.6f, c);
+                Line(P(0.55f, -0.35f), P(0.55f, 0.35f), stroke * 0.6f, c);
+                Line(P(-0.8f, -0.2f), P(-0.8f, 0.2f), stroke * 0.6f, c);
+                Line(P(0.8f, -0.2f), P(0.8f, 0.2f), stroke * 0.6f, c);
+                break;
+            case Icon.Hand:
+                FillRoundedRect(new ScreenRect(o.X - 0.45f * u, o.Y - 0.8f * u, 0.9f * u, 0.9f * u), 0.3f * u, c);
+                for (int i = 0; i < 4; i++)
+                    FillRoundedRect(new ScreenRect(o.X + (-0.45f + i * 0.23f) * u, o.Y - 0.1f * u, 0.2f * u, (0.55f + (i == 1 || i == 2 ? 0.25f : 0.1f)) * u), 0.1f * u, c);
+                FillRoundedRect(new ScreenRect(o.X - 0.75f * u, o.Y - 0.45f * u, 0.45f * u, 0.2f * u), 0.1f * u, c);
+                break;
+            case Icon.Heart:
+                FillCircle(P(-0.33f, 0.25f), 0.38f * u, c);
+                FillCircle(P(0.33f, 0.25f), 0.38f * u, c);
+                Tri(P(-0.7f, 0.12f), P(0, -0.8f), P(0.7f, 0.12f), col);
+                break;
+        }
+    }
+
+    // Raylib wants counter-clockwise corners on its y-down screen; accept any order.
+    private void Tri(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color col)
+    {
+        var ra = Rl(a); var rb = Rl(b); var rc = Rl(c);
+        float cross = (rb.X - ra.X) * (rc.Y - ra.Y) - (rb.Y - ra.Y) * (rc.X - ra.X);
+        if (cross < 0) DrawTriangle(ra, rb, rc, col); else DrawTriangle(ra, rc, rb, col);
+    }
+}
