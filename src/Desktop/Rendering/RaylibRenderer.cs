@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private readonly TextureCache _textures = new();
     private readonly TextLines _text = new();
     private readonly HashSet<string> _unknownShaders = new();
+    private readonly UiOverlay _ui = new();
     private Shader _shader;
     private RlMaterial _material;
     private Texture2D _white;
@@ -46,13 +47,16 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     public FontSet Fonts { get; } = new();
 
-    /// <summary>Draws the screen overlay after the 3D scene; the UI layer plugs in here.</summary>
+    /// <summary>Extra drawing on top of the UI (debug read-outs, tools).</summary>
     public IOverlayDrawer? Overlay { get; set; }
 
     public UiPainter Painter { get; private set; } = null!;
 
     /// <summary>Renderers drawn in the last frame (visible ones, parts counted once per renderer).</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>UI items (images and texts) drawn in the last frame.</summary>
+    public int LastUiItemCount => _ui.LastItemCount;
 
     public void Init(int width, int height)
     {
@@ -130,6 +134,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         ClearBackground(ToRl(camera?.ClearColor ?? Lighting.Default.FogColor));
         LastDrawCount = 0;
         if (camera != null) Draw3D(world, scene, camera);
+        _ui.Draw(world, Painter, _textures);
         Overlay?.Draw(world, Painter);
     }
 
@@ -339,7 +344,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         (byte)MathF.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.A, 0, 1) * 255));
 }
 
-/// <summary>Draws whatever belongs on top of the 3D scene (the UI) with the renderer's painter.</summary>
+/// <summary>Draws on top of the scene and the UI with the renderer's painter.</summary>
 public interface IOverlayDrawer
 {
     void Draw(World world, UiPainter painter);

@@ -76,11 +76,23 @@ public sealed class UiPainter
 
     /// <summary>Draws <paramref name="text"/> aligned inside <paramref name="box"/>; lines split at '\n'.</summary>
     public void Text(string text, ScreenRect box, float size, EngineColor c, TextAlign align = TextAlign.Center,
-        VerticalAlign vertical = VerticalAlign.Middle, bool bold = false)
+        VerticalAlign vertical = VerticalAlign.Middle, bool bold = false, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0.001f) return;
         var font = _fonts.Get(bold);
-        var layout = _text.Get(font, text);
+        var layout = Layout(font, text, box, size, wrap);
+        DrawLayout(font, layout, box, size, c, align, vertical, Vector2.Zero);
+    }
+
+    internal TextLines.Layout Layout(Font font, string text, ScreenRect box, float size, bool wrap) =>
+        _text.Get(font, text, wrap ? box.Width * FontSet.BakeSize / size : float.PositiveInfinity);
+
+    internal Font FontFor(bool bold) => _fonts.Get(bold);
+
+    /// <summary>Where the text block's first line starts, and the end of the last line (for a caret).</summary>
+    internal Vector2 DrawLayout(Font font, TextLines.Layout layout, ScreenRect box, float size, EngineColor c,
+        TextAlign align, VerticalAlign vertical, Vector2 shift)
+    {
         float scale = size / FontSet.BakeSize;
         float blockHeight = layout.Lines.Length * size;
         float top = vertical switch
@@ -90,26 +102,31 @@ public sealed class UiPainter
             _ => box.Y + (box.Height + blockHeight) * 0.5f,
         };
         var tint = RaylibRenderer.ToRl(c);
+        var end = new Vector2(box.X, top);
         for (int i = 0; i < layout.Lines.Length; i++)
         {
             float w = layout.Widths[i] * scale;
             float x = align switch { TextAlign.Left => box.X, TextAlign.Right => box.XMax - w, _ => box.X + (box.Width - w) * 0.5f };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(Height - top + i * size));
+            var pos = new Vector2(MathF.Round(x + shift.X), MathF.Round(Height - top + i * size - shift.Y));
             DrawTextEx(font, layout.Lines[i], pos, size, size * TextLines.SpacingRatio, tint);
+            end = new Vector2(x + w, top - (i + 1) * size);
         }
+        return end;
     }
 
-    /// <summary>Names the UI may use for drawn icons, as sprite ids "icon:play", "icon:gear", ...</summary>
+    public const string IconPrefix = "icon/";
+
+    /// <summary>Sprite ids of drawn icons: "icon/play", "icon/gear", ... (any letter case).</summary>
     public static bool TryParseIcon(string? sprite, out Icon icon)
     {
         icon = default;
-        return sprite != null && sprite.StartsWith("icon:", StringComparison.Ordinal) && IconNames.TryGetValue(sprite, out icon);
+        return sprite != null && sprite.StartsWith(IconPrefix, StringComparison.OrdinalIgnoreCase) && IconNames.TryGetValue(sprite, out icon);
     }
 
     private static Dictionary<string, Icon> BuildIconNames()
     {
         var d = new Dictionary<string, Icon>(StringComparer.OrdinalIgnoreCase);
-        foreach (var i in Enum.GetValues<Icon>()) d["icon:" + i.ToString()] = i;
+        foreach (var i in Enum.GetValues<Icon>()) d[IconPrefix + i.ToString()] = i;
         return d;
     }
 
