@@ -339,7 +339,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    internal static RlColor ToRl(EngineColor c) => new(
+    /// <summary>Our 0..1 float colour as raylib's bytes.</summary>
+    public static RlColor ToRl(EngineColor c) => new(
         (byte)MathF.Round(Math.Clamp(c.R, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.G, 0, 1) * 255),
         (byte)MathF.Round(Math.Clamp(c.B, 0, 1) * 255), (byte)MathF.Round(Math.Clamp(c.A, 0, 1) * 255));
 }

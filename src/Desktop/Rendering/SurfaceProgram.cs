@@ -1,7 +1,7 @@
 namespace Glowline.Desktop.Rendering;
 
 /// <summary>The one surface program: lit, unlit or ring, picked per draw by a uniform.</summary>
-internal static class SurfaceProgram
+public static class SurfaceProgram
 {
     public const int ModeLit = 0, ModeUnlit = 1, ModeRing = 2;
 
