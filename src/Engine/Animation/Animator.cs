@@ -94,7 +94,7 @@ public sealed class Animator : Component
 
     private void Missing(string name)
     {
-        if (_reported.Add("parameter " + name)) Log.Error($"{this} has no parameter '{name}'.");
+        if (_reported.Add(name)) Log.Error($"{this} has no parameter '{name}'.");
     }
 
     // ---------------------------------------------------------------- hooks
