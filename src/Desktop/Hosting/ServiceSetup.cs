@@ -27,30 +27,11 @@ internal sealed class ServiceSetup : IDisposable
 
     public void Tick() => _audio?.Tick();
 
-    public IFrameDrawer CreateDrawer() => new BlankDrawer();
+    public IFrameDrawer CreateDrawer() => new Rendering.RaylibRenderer();
 
     public void Dispose()
     {
         _audio?.Dispose();
         _audio = null;
-    }
-
-    private sealed class BlankDrawer : IFrameDrawer
-    {
-        public void Init(int width, int height) { }
-        public void Draw(World world)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(250, 220, 230, 255));
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        public bool Screenshot(string path)
-        {
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
-            Raylib_cs.Raylib.UnloadImage(image);
-            return ok;
-        }
-        public void Shutdown() { }
     }
 }
