@@ -1,0 +1,29 @@
+using Glowline.Engine;
+
+namespace Glowline.Game.Framework;
+
+/// <summary>
+/// A component of which one live instance is registered per type. The first one created registers;
+/// later ones remove their own component (not their object) while the registered one is alive. A
+/// registered component that was destroyed (with its scene, say) counts as absent, so the first one of
+/// the next scene takes its place. Nothing keeps the instance across scene loads.
+/// </summary>
+public abstract class Singleton<T> : Component where T : Singleton<T>
+{
+    public static T? instance;
+
+    static Singleton() => StaticState.Track(static () => instance = null);
+
+    /// <summary>The registered instance if it is still alive, else null.</summary>
+    public static T? Live => instance != null && instance.IsAlive ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            World.Destroy(this);
+            return;
+        }
+        instance = (T)this;
+    }
+}

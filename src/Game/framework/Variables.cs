@@ -1,0 +1,119 @@
+namespace Glowline.Game.Framework;
+
+/// <summary>
+/// A named piece of tuning or shared run-time state, authored in the data files and loaded once.
+/// Every component wired to the same asset holds the same instance, so a write by one is seen by all.
+/// Run-time values are never saved: each start begins from the files.
+/// </summary>
+public abstract class TunableAsset
+{
+    /// <summary>The asset's name in its data file.</summary>
+    public string Name { get; internal set; } = "";
+
+    /// <summary>The data file it came from (empty for an asset made in code or standing in for a missing one).</summary>
+    public string SourceFile { get; internal set; } = "";
+
+    /// <summary>Runs once after the fields were read from the file.</summary>
+    protected internal virtual void OnLoaded() { }
+
+    public override string ToString() => $"{GetType().Name} '{Name}'";
+}
+
+public sealed class FloatVariable : TunableAsset
+{
+    public int Id;
+    public float Value;
+}
+
+public sealed class IntVariable : TunableAsset
+{
+    public int Id;
+    public int Value;
+}
+
+public sealed class BoolVariable : TunableAsset
+{
+    public int Id;
+    public bool Value;
+}
+
+public sealed class StringVariable : TunableAsset
+{
+    public int Id;
+    public string Value = "";
+}
+
+public sealed class ClampVariable : TunableAsset
+{
+    public int Id;
+    public float MaxValue;
+    public float MinValue;
+}
+
+public sealed class FloatListVariable : TunableAsset
+{
+    public int Id;
+    public List<float> Value = new();
+}
+
+public sealed class IntListVariable : TunableAsset
+{
+    public int Id;
+    public List<int> Value = new();
+}
+
+/// <summary>One purchasable upgrade. Its saved keys are <see cref="UpgradeName"/> + "Level" and + "Amount".</summary>
+public sealed class UpgradeVariable : TunableAsset
+{
+    public string UpgradeName = "";
+    /// <summary>Highest level that can still be bought; -1 means no limit.</summary>
+    public int UpgradeMaxLevel = -1;
+    public float InitialPrice;
+    public float InitialValue;
+    public float valueIncreasePerLevel;
+    /// <summary>Explicit prices: entry i is the price of level i + 1.</summary>
+    public float[] upgradePrices = Array.Empty<float>();
+    public float increasePerLevel;
+    public float increaseOfIncrease;
+
+    public string LevelKey => UpgradeName + Data.Level;
+    public string AmountKey => UpgradeName + Data.Amount;
+
+    /// <summary>The price of buying level <paramref name="level"/> (from 1): the table where it reaches, else the growth rule.</summary>
+    public float PriceOfLevel(int level)
+    {
+        if (level < 1) level = 1;
+        if (level - 1 < upgradePrices.Length) return upgradePrices[level - 1];
+        return CalculatePrice(level);
+    }
+
+    /// <summary>The growth rule alone, which never consults the table: the initial price, then steps of
+    /// <see cref="increasePerLevel"/> that each grow by <see cref="increaseOfIncrease"/>.</summary>
+    public float CalculatePrice(int level)
+    {
+        float price = InitialPrice;
+        for (int n = 2; n <= level; n++) price += increasePerLevel + increaseOfIncrease * (n - 2);
+        return price;
+    }
+
+    /// <summary>Bought out: the stored level has passed the highest buyable one.</summary>
+    public bool IsMaxedOut(int storedLevel) => UpgradeMaxLevel != -1 && storedLevel > UpgradeMaxLevel;
+}
+
+/// <summary>One save slot of a treatment machine: the key its record is stored under.</summary>
+public sealed class MachinesData : TunableAsset
+{
+    public string MachineName = "";
+}
+
+/// <summary>A name paired with a number, as the material table lists them.</summary>
+public struct NamedNumber
+{
+    public string Key;
+    public int Value;
+}
+
+public sealed class Materials : TunableAsset
+{
+    public NamedNumber pair;
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Globalization;
+using Glowline.Engine;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using KestrelSDK;
+
+namespace Glowline.Game.UI;
+
+/// <summary>
+/// Shown when a level is won: saved money, level number, and a reward bar that fills a third per level
+/// and unlocks a reward every third level.
+/// </summary>
+public sealed class LevelCompletedPanel : Panel
+{
+    public const float LevelsPerReward = 3;
+    public const float FillStep = 0.01f;
+    public const float FillStepSeconds = 0.025f;
+    public const string UnlockedText = "UNLOCKED";
+
+    public static event Action? OnLevelCompletedPanelShown;
+    public static event Action? OnLevelCompletedPanelHide;
+    public static event Action? OnNextLevelButtonPressed;
+    public static event Action? OnSettingsButtonPressed;
+
+    internal SceneObject level = null!;
+    internal Label levelText = null!;
+    internal Button nextLevelButton = null!;
+    internal Button settingsButton = null!;
+    /// <summary>Laid out in the scene; no behaviour.</summary>
+    internal Button? retryButton;
+    /// <summary>The reward bar: its first child has the fill image, whose first child has the bar's text.</summary>
+    internal SceneObject progressSlider = null!;
+    /// <summary>One picture per reward, in reward order.</summary>
+    internal string[] progressSliderImages = Array.Empty<string>();
+    internal bool openLevelEndProgressSlider = true;
+    internal SceneObject collectable = null!;
+    internal Label collectableText = null!;
+    internal SceneObject? toolUnlocked;
+    internal bool activateCollectable = true;
+    internal bool activateSettingButton = true;
+    internal bool activateShowLevelText = true;
+    internal bool activateRetryButtonOnEditor;
+
+    public override void Initialize()
+    {
+        settingsButton.Clicked += SettingsButtonClicked;
+        nextLevelButton.Clicked += NextLevelButtonPressed;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (openLevelEndProgressSlider) FillProgressSlider(LevelsPerReward);
+        else progressSlider.SetActive(false);
+        OnLevelCompletedPanelShown?.Invoke();
+        AdjustCollectable();
+        AdjustLevelText();
+        AdjustSettingButton();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        OnLevelCompletedPanelHide?.Invoke();
+    }
+
+    public void NextLevelButtonPressed() => OnNextLevelButtonPressed?.Invoke();
+
+    public void SettingsButtonClicked()
+    {
+        PanelManager.ShowPanel<SettingsPanel>(true, true);
+        OnSettingsButtonPressed?.Invoke();
+    }
+
+    public void SetCollectableText() =>
+        collectableText.Text = Kestrel.ConvertNumberToString(Data.Store.GetFloat(Data.TotalCurrency, 0), true);
+
+    private void AdjustCollectable()
+    {
+        collectable.SetActive(activateCollectable);
+        if (activateCollectable) SetCollectableText();
+    }
+
+    private void AdjustLevelText()
+    {
+        level.SetActive(activateShowLevelText);
+        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
+    }
+
+    private void AdjustSettingButton() => settingsButton.Owner.SetActive(activateSettingButton);
+
+    public void AdjustRetryButton() { }
+
+    /// <summary>Fills the bar from the previous level's share to this one's. Read before the stored level
+    /// moves on, so the level here is the one just completed.</summary>
+    public void FillProgressSlider(float perLevel)
+    {
+        var store = Data.Store;
+        int levelNumber = Data.StoredLevel;
+        int reward = store.GetInt(Data.CurrentCharacter, 0);
+        if (reward < 0 || reward >= progressSliderImages.Length || perLevel <= 0)
+        {
+            progressSlider.SetActive(false);
+            return;
+        }
+        float step = 1 / perLevel;
+        float target = step * (levelNumber % perLevel);
+        if (target == 0) target = 1;
+
+        var fillObject = progressSlider.GetChild(0);
+        var fill = fillObject.GetComponent<Image>()!;
+        fill.FillAmount = target - step;
+        fill.Sprite = progressSliderImages[reward];
+        var text = fillObject.ChildCount > 0 ? fillObject.GetChild(0).GetComponent<Label>() : null;
+        if (target < 1)
+        {
+            if (text != null) text.Text = "%" + ((int)(target * 100)).ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            if (text != null) text.Text = UnlockedText;
+            // Written by the save that ends the level completion.
+            store.SetInt(Data.CurrentCharacter, reward + 1);
+        }
+        StartSequence(Fill(fill, target));
+    }
+
+    private static IEnumerator Fill(Image fill, float target)
+    {
+        float amount = fill.FillAmount;
+        while (amount < target)
+        {
+            amount += FillStep;
+            fill.FillAmount = amount;
+            yield return Wait.Seconds(FillStepSeconds);
+        }
+    }
+}
+
+/// <summary>Shown when the player fails: saved money, level number, restart.</summary>
+public sealed class GameOverPanel : Panel
+{
+    public static event Action? onGameOverPanelShown;
+    public static event Action? onGameOverPanelHide;
+    public static event Action? OnRestartButtonPressed;
+    public static event Action? onSettingsButtonPressed;
+
+    internal SceneObject level = null!;
+    internal Label levelText = null!;
+    internal Button tapToRestartButton = null!;
+    internal Button settingsButton = null!;
+    internal SceneObject collectable = null!;
+    internal Label collectableText = null!;
+    internal bool activateCollectable = true;
+    internal bool activateShowLevelText = true;
+
+    public override void Initialize()
+    {
+        tapToRestartButton.Clicked += TapToRestartButtonClicked;
+        settingsButton.Clicked += SettingButtonClicked;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        onGameOverPanelShown?.Invoke();
+        collectable.SetActive(activateCollectable);
+        if (activateCollectable) SetCollectableText();
+        level.SetActive(activateShowLevelText);
+        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        onGameOverPanelHide?.Invoke();
+    }
+
+    public void TapToRestartButtonClicked() => OnRestartButtonPressed?.Invoke();
+
+    public void SettingButtonClicked()
+    {
+        PanelManager.ShowPanel<SettingsPanel>(true, true);
+        onSettingsButtonPressed?.Invoke();
+    }
+
+    /// <summary>The full number, unlike the compact format of the other counters (1234.5, not 1.2K).</summary>
+    public void SetCollectableText() =>
+        collectableText.Text = Data.Store.GetFloat(Data.TotalCurrency, 0).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,28 @@
+using Glowline.Engine;
+
+namespace Glowline.Game.UI;
+
+/// <summary>
+/// A full-screen panel of a level scene. The panel manager initialises every panel once, hides them and
+/// switches between them; a hidden panel's object is inactive, so its frame work and its enabled and
+/// disabled hooks follow <see cref="Show"/> and <see cref="Hide"/>.
+/// </summary>
+public abstract class Panel : Component
+{
+    /// <summary>The four main panels, as flags, for components that appear only with some of them.</summary>
+    [Flags]
+    public enum SidePanels
+    {
+        startPanel = 1,
+        gamePlayPanel = 2,
+        levelCompletedPanel = 4,
+        gameOverPanel = 8,
+    }
+
+    /// <summary>Sets the panel up (subscriptions, button handlers); called once, before any panel is shown.</summary>
+    public abstract void Initialize();
+
+    public virtual void Hide() => Owner.SetActive(false);
+
+    public virtual void Show() => Owner.SetActive(true);
+}

@@ -1,0 +1,229 @@
+using Glowline.Engine;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using KestrelSDK;
+
+namespace Glowline.Game.UI;
+
+/// <summary>The panel before play: money, level number and a touch-anywhere start area.</summary>
+public sealed class StartPanel : Panel
+{
+    public static event Action? OnStartPanelShown;
+    public static event Action? OnStartPanelHide;
+    public static event Action? OnLevelStarted;
+    public static event Action? OnSettingsButtonPressed;
+
+    internal SceneObject level = null!;
+    internal Label levelText = null!;
+    /// <summary>Starts the level on touch down, not on release.</summary>
+    internal PressArea startGameButton = null!;
+    internal Button settingsButton = null!;
+    internal SceneObject collectable = null!;
+    internal Label collectableText = null!;
+    internal Button? developerPage;
+    internal SceneObject? variableManager;
+    internal bool activateCollectable = true;
+    internal bool activateSettingButton = true;
+    internal bool activateShowLevelText = true;
+    internal bool activateDeveloperPage;
+
+    public override void Initialize()
+    {
+        GameController.OnTotalMoneyChanged += SetCollectableText;
+        startGameButton.Pressed += StartGameButtonClicked;
+        settingsButton.Clicked += SettingButtonClicked;
+        if (developerPage != null) developerPage.Clicked += ActivateDeveloperPage;
+    }
+
+    protected override void OnDestroyed() => GameController.OnTotalMoneyChanged -= SetCollectableText;
+
+    public override void Show()
+    {
+        base.Show();
+        OnStartPanelShown?.Invoke();
+        AdjustCollectable();
+        settingsButton.Owner.SetActive(activateSettingButton);
+        AdjustLevelText();
+        developerPage?.Owner.SetActive(activateDeveloperPage);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        OnStartPanelHide?.Invoke();
+    }
+
+    public void StartGameButtonClicked()
+    {
+        PanelManager.ShowPanel<GamePlayPanel>(false, true);
+        EventController.SendLevelStartedEvent(Data.StoredLevel);
+        OnLevelStarted?.Invoke();
+    }
+
+    public void SettingButtonClicked()
+    {
+        PanelManager.ShowPanel<SettingsPanel>(true, true);
+        OnSettingsButtonPressed?.Invoke();
+    }
+
+    public void ActivateDeveloperPage() => variableManager?.SetActive(true);
+
+    public void SetCollectableText()
+    {
+        if (Component.Exists(collectableText))
+            collectableText.Text = Kestrel.ConvertNumberToString(Data.Store.GetFloat(Data.TotalCurrency, 0), true);
+    }
+
+    private void AdjustCollectable()
+    {
+        collectable.SetActive(activateCollectable);
+        if (activateCollectable) SetCollectableText();
+    }
+
+    private void AdjustLevelText()
+    {
+        level.SetActive(activateShowLevelText);
+        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
+    }
+}
+
+/// <summary>Freezes and mutes the game until the player continues.</summary>
+public sealed class PausePanel : Panel
+{
+    public static event Action? OnTapToContinuePressed;
+    public static event Action? OnSettingsButtonPressed;
+
+    internal Button tapToContinue = null!;
+    internal Button settingsButton = null!;
+
+    public override void Initialize()
+    {
+        tapToContinue.Clicked += TapToContinueButtonClicked;
+        settingsButton.Clicked += SettingButtonClicked;
+    }
+
+    protected override void OnEnabled()
+    {
+        World.Clock.TimeScale = 0;
+        World.Audio.MasterVolume = 0;
+    }
+
+    protected override void OnDisabled()
+    {
+        World.Clock.TimeScale = 1;
+        if (Data.Store.GetString(Data.Sound, "") == Data.Enabled) World.Audio.MasterVolume = 1;
+    }
+
+    public void TapToContinueButtonClicked()
+    {
+        PanelManager.ShowLastPanelOnHistory();
+        OnTapToContinuePressed?.Invoke();
+    }
+
+    public void SettingButtonClicked()
+    {
+        PanelManager.ShowPanel<SettingsPanel>(true, true);
+        OnSettingsButtonPressed?.Invoke();
+    }
+}
+
+/// <summary>Sound and vibration switches, saved at each toggle. The game stands still while it is up.</summary>
+public sealed class SettingsPanel : Panel
+{
+    public static event Action? OnSoundButtonPressed;
+    public static event Action? OnVibrationButtonPressed;
+    public static event Action? OnCloseButtonPressed;
+
+    internal Button soundButton = null!;
+    internal Button vibrationButton = null!;
+    internal Button closeButton = null!;
+    internal string soundOnImage = "";
+    internal string soundOffImage = "";
+    internal string vibrationOnImage = "";
+    internal string vibrationOffImage = "";
+
+    public override void Initialize()
+    {
+        soundButton.Clicked += SoundButtonClicked;
+        vibrationButton.Clicked += VibrationButtonClicked;
+        closeButton.Clicked += CloseButtonClicked;
+    }
+
+    protected override void OnEnabled()
+    {
+        World.Clock.TimeScale = 0;
+        SetToggleButtons();
+    }
+
+    protected override void OnDisabled() => World.Clock.TimeScale = 1;
+
+    public void SoundButtonClicked()
+    {
+        SoundToggle();
+        OnSoundButtonPressed?.Invoke();
+    }
+
+    public void VibrationButtonClicked()
+    {
+        VibrationToggle();
+        OnVibrationButtonPressed?.Invoke();
+    }
+
+    public void CloseButtonClicked()
+    {
+        PanelManager.ShowLastPanelOnHistory();
+        OnCloseButtonPressed?.Invoke();
+    }
+
+    /// <summary>A missing setting shows the "on" picture.</summary>
+    public void SetToggleButtons()
+    {
+        var store = Data.Store;
+        SetPicture(soundButton, store.GetString(Data.Sound, "") == Data.Disabled ? soundOffImage : soundOnImage);
+        SetPicture(vibrationButton, store.GetString(Data.Vibration, "") == Data.Disabled ? vibrationOffImage : vibrationOnImage);
+    }
+
+    public void SoundToggle()
+    {
+        bool turnOn = Toggle(Data.Sound, soundButton, soundOnImage, soundOffImage);
+        World.Audio.MasterVolume = turnOn ? 1 : 0;
+    }
+
+    public void VibrationToggle() => Toggle(Data.Vibration, vibrationButton, vibrationOnImage, vibrationOffImage);
+
+    /// <summary>Flips a setting ("Disabled" turns on; anything else, missing included, turns off), shows it and saves.</summary>
+    private static bool Toggle(string key, Button button, string onPicture, string offPicture)
+    {
+        var store = Data.Store;
+        bool turnOn = store.GetString(key, "") == Data.Disabled;
+        store.SetString(key, turnOn ? Data.Enabled : Data.Disabled);
+        SetPicture(button, turnOn ? onPicture : offPicture);
+        store.Save();
+        return turnOn;
+    }
+
+    private static void SetPicture(Button button, string sprite)
+    {
+        var image = button.Owner.GetComponent<Image>();
+        if (image != null) image.Sprite = sprite;
+    }
+}
+
+/// <summary>Panels that only show and hide.</summary>
+public sealed class MainMenuPanel : Panel
+{
+    public override void Initialize() { }
+}
+
+public sealed class SettingsMenuPanel : Panel
+{
+    public override void Initialize() { }
+}
+
+public sealed class PopUpPanel : Panel
+{
+    /// <summary>Wired in the scene; nothing reads it.</summary>
+    public Panel[] popUpPanels = Array.Empty<Panel>();
+
+    public override void Initialize() { }
+}
