@@ -141,6 +141,9 @@ public sealed class SettingsPanel : Panel
     internal string soundOffImage = "";
     internal string vibrationOnImage = "";
     internal string vibrationOffImage = "";
+    /// <summary>The pictures the switches swap; the buttons' own images when not set.</summary>
+    internal Image? soundButtonImage;
+    internal Image? vibrationButtonImage;
 
     public override void Initialize()
     {
@@ -179,34 +182,31 @@ public sealed class SettingsPanel : Panel
     public void SetToggleButtons()
     {
         var store = Data.Store;
-        SetPicture(soundButton, store.GetString(Data.Sound, "") == Data.Disabled ? soundOffImage : soundOnImage);
-        SetPicture(vibrationButton, store.GetString(Data.Vibration, "") == Data.Disabled ? vibrationOffImage : vibrationOnImage);
+        PictureOf(soundButton, soundButtonImage).Sprite = store.GetString(Data.Sound, "") == Data.Disabled ? soundOffImage : soundOnImage;
+        PictureOf(vibrationButton, vibrationButtonImage).Sprite = store.GetString(Data.Vibration, "") == Data.Disabled ? vibrationOffImage : vibrationOnImage;
     }
 
     public void SoundToggle()
     {
-        bool turnOn = Toggle(Data.Sound, soundButton, soundOnImage, soundOffImage);
+        bool turnOn = Toggle(Data.Sound, PictureOf(soundButton, soundButtonImage), soundOnImage, soundOffImage);
         World.Audio.MasterVolume = turnOn ? 1 : 0;
     }
 
-    public void VibrationToggle() => Toggle(Data.Vibration, vibrationButton, vibrationOnImage, vibrationOffImage);
+    public void VibrationToggle() => Toggle(Data.Vibration, PictureOf(vibrationButton, vibrationButtonImage), vibrationOnImage, vibrationOffImage);
 
     /// <summary>Flips a setting ("Disabled" turns on; anything else, missing included, turns off), shows it and saves.</summary>
-    private static bool Toggle(string key, Button button, string onPicture, string offPicture)
+    private static bool Toggle(string key, Image picture, string onPicture, string offPicture)
     {
         var store = Data.Store;
         bool turnOn = store.GetString(key, "") == Data.Disabled;
         store.SetString(key, turnOn ? Data.Enabled : Data.Disabled);
-        SetPicture(button, turnOn ? onPicture : offPicture);
+        picture.Sprite = turnOn ? onPicture : offPicture;
         store.Save();
         return turnOn;
     }
 
-    private static void SetPicture(Button button, string sprite)
-    {
-        var image = button.Owner.GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
-    }
+    private static Image PictureOf(Button button, Image? wired) =>
+        wired ?? button.Owner.GetComponent<Image>() ?? button.Owner.AddComponent<Image>();
 }
 
 /// <summary>Panels that only show and hide.</summary>

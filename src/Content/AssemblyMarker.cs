@@ -1,2 +1,0 @@
-namespace Glowline.Content;
-internal static class AssemblyMarker { }

@@ -1,0 +1,19 @@
+using Glowline.Content.Salon;
+using Glowline.Engine;
+
+namespace Glowline.Content;
+
+/// <summary>The game modes a player can pick by name, each a scene list. "salon" is the default.</summary>
+public static class ModeCatalog
+{
+    public const string Default = "salon";
+
+    public static readonly string[] Names = { "salon" };
+
+    /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
+    public static SceneList? Find(string mode) => mode switch
+    {
+        "salon" => SalonScenes.Build(),
+        _ => null,
+    };
+}

@@ -1,0 +1,47 @@
+using Glowline.Engine;
+using Glowline.Engine.Audio;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+
+namespace Glowline.Content.Salon;
+
+/// <summary>What a level scene's builder has made so far, handed to the level content hooks.</summary>
+public sealed class LevelScene
+{
+    internal LevelScene(World world, string name, int number, SalonAssets assets)
+    {
+        World = world;
+        Name = name;
+        Number = number;
+        Assets = assets;
+    }
+
+    public World World { get; }
+    /// <summary>"Level n".</summary>
+    public string Name { get; }
+    /// <summary>n of "Level n" (not the player's level number, which keeps growing past the last scene).</summary>
+    public int Number { get; }
+    public SalonAssets Assets { get; }
+
+    public GameController Controller { get; internal set; } = null!;
+    public AudioOutput Audio { get; internal set; } = null!;
+    /// <summary>The UI root with the canvas; panels are its children.</summary>
+    public SceneObject Canvas { get; internal set; } = null!;
+    /// <summary>The panels the panel manager will know, in order. Content may add its own before the manager starts.</summary>
+    public List<Panel> Panels { get; } = new();
+    public SceneObject CollectableImage { get; internal set; } = null!;
+}
+
+/// <summary>
+/// What a level holds besides the framework and the panels. The salon runner's content derives from
+/// this, swapping in its controller and adding tracks, players and stations per level.
+/// </summary>
+public class SalonLevelContent
+{
+    /// <summary>Adds the level's game controller (a mode's subclass, for instance) to <paramref name="host"/>.
+    /// The host is still inactive, so the controller's creation step runs after the fields are wired.</summary>
+    public virtual GameController AddController(SceneObject host, LevelScene scene) => host.AddComponent<GameController>();
+
+    /// <summary>Builds the level's world objects (and any extra panels) once the controller and panels exist.</summary>
+    public virtual void Build(LevelScene scene) { }
+}

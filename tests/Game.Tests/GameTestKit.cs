@@ -1,0 +1,102 @@
+using System.Numerics;
+using Glowline.Content;
+using Glowline.Content.Salon;
+using Glowline.Engine;
+using Glowline.Engine.Hosting;
+using Glowline.Engine.Input;
+using Glowline.Engine.Storage;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+
+namespace Glowline.Game.Tests;
+
+/// <summary>Every test that touches the game's static state runs in this one collection, one at a time.</summary>
+[CollectionDefinition("Serial", DisableParallelization = true)]
+public sealed class SerialCollection { }
+
+/// <summary>A pointer the test moves by hand.</summary>
+public sealed class HandPointer : IPointerSource
+{
+    public bool Down;
+    public Vector2 Position;
+    public PointerSample Sample(int frame, ScreenInfo screen) => new(Down, Position);
+}
+
+/// <summary>
+/// Shared set-up for game tests: one reset of all static state, a headless host on the salon scenes
+/// with an in-memory store, and taps on widgets through the real pointer path.
+/// </summary>
+public sealed class GameTestKit
+{
+    public const float Frame = 1f / 60f;
+
+    /// <summary>Clears static events, registered instances, shared data assets and the log.</summary>
+    public static void ResetStatics()
+    {
+        StaticState.Include(typeof(ModeCatalog).Assembly);
+        StaticState.ResetAll();
+        Log.Reset();
+    }
+
+    public GameTestKit(string firstScene = "Level 1", Store? store = null, Action<World>? configure = null, SceneList? scenes = null)
+    {
+        ResetStatics();
+        Store = store ?? Store.InMemory();
+        Pointer = new HandPointer();
+        Host = new HeadlessHost(scenes ?? SalonScenes.Build(), w =>
+        {
+            w.Store = Store;
+            w.Pointer.Source = Pointer;
+            configure?.Invoke(w);
+        }, Frame, firstScene);
+        Host.Step(2);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public Store Store { get; }
+    public HandPointer Pointer { get; }
+
+    public GameController Controller => GameController.Live ?? throw new InvalidOperationException("No live game controller.");
+    public T Panel<T>() where T : Panel => PanelManager.GetPanel<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+    public Panel? Current => PanelManager.Live?.CurrentPanel;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Presses and releases the pointer over the middle of <paramref name="widget"/>'s rect.</summary>
+    public void Tap(Component widget)
+    {
+        var rect = widget.Owner.GetComponent<UiRect>()!.ScreenRect;
+        Pointer.Position = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        Pointer.Down = true;
+        Step();
+        Pointer.Down = false;
+        Step();
+    }
+
+    /// <summary>Finds a live object by path from a root ("UI/Start Panel/Settings").</summary>
+    public SceneObject Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = World.FindByName(slash < 0 ? path : path[..slash]) ?? throw new InvalidOperationException($"No root '{path}'.");
+        return slash < 0 ? root : root.Find(path[(slash + 1)..]) ?? throw new InvalidOperationException($"No object '{path}'.");
+    }
+
+    public T Widget<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{path}'.");
+
+    public static List<string> Errors()
+    {
+        var errors = new List<string>();
+        foreach (var line in Log.Recent) if (line.StartsWith("ERROR", StringComparison.Ordinal)) errors.Add(line);
+        return errors;
+    }
+
+    /// <summary>Starts play by touching the start area.</summary>
+    public void StartLevel()
+    {
+        Tap(Widget<PressArea>("UI/Start Panel/Start Area"));
+        if (!PanelManager.IsPanelActive<GamePlayPanel>()) throw new InvalidOperationException("Touching the start area did not start play.");
+    }
+}
