@@ -165,10 +165,7 @@ public static class PanelLayouts
         var panel = root.AddComponent<LevelCompletedPanel>();
         Blocker(root, T.Dim);
 
-        var level = Node(root, "Level", UiRect.At(UiAnchor.Top, V(900, 160), V(0, -(T.SafeTop + 200))));
-        panel.level = level;
-        panel.levelText = Label(level, "Text", UiRect.Stretch(), "Level 1", T.TitleSize);
-        Label(root, "Completed", UiRect.At(UiAnchor.Top, V(900, 120), V(0, -(T.SafeTop + 360))), "COMPLETED!", T.HeadingSize, T.Gold);
+        (panel.level, panel.levelText, panel.collectable, panel.collectableText, panel.settingsButton) = EndScreenTop(root, "COMPLETED!", T.Gold);
 
         // Reward bar: a silhouette, the picture filling up over it (child 0) and the share (child 0's child 0).
         var reward = Image(root, "Reward", UiRect.Centered(V(420, 420), V(0, 120)), T.Rounded, T.Silhouette, 48).Owner;
@@ -179,12 +176,7 @@ public static class PanelLayouts
         panel.progressSlider = reward;
         panel.progressSliderImages = T.RewardPictures;
 
-        var (money, amount) = MoneyPill(root, UiRect.At(UiAnchor.TopRight, V(360, T.PillHeight), V(-T.Margin, -T.SafeTop)));
-        panel.collectable = money;
-        panel.collectableText = amount;
-
         panel.nextLevelButton = TextButton(root, "Next Level", UiRect.At(UiAnchor.Bottom, V(T.BigButtonWidth, T.BigButtonHeight), V(0, 300)), "NEXT", T.Positive);
-        panel.settingsButton = IconButton(root, "Settings", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconSettings, T.Secondary);
         var retry = IconButton(root, "Retry", UiRect.At(UiAnchor.Bottom, V(T.RoundButton, T.RoundButton), V(T.BigButtonWidth / 2 + 120, 315)), T.IconRetry, T.Secondary);
         retry.Owner.SetActive(false);
         panel.retryButton = retry;
@@ -197,18 +189,21 @@ public static class PanelLayouts
         var panel = root.AddComponent<GameOverPanel>();
         Blocker(root, T.Dim);
 
-        var level = Node(root, "Level", UiRect.At(UiAnchor.Top, V(900, 160), V(0, -(T.SafeTop + 200))));
-        panel.level = level;
-        panel.levelText = Label(level, "Text", UiRect.Stretch(), "Level 1", T.TitleSize);
-        Label(root, "Failed", UiRect.At(UiAnchor.Top, V(900, 120), V(0, -(T.SafeTop + 360))), "LEVEL FAILED", T.HeadingSize, T.Primary);
-
-        var (money, amount) = MoneyPill(root, UiRect.At(UiAnchor.TopRight, V(360, T.PillHeight), V(-T.Margin, -T.SafeTop)));
-        panel.collectable = money;
-        panel.collectableText = amount;
+        (panel.level, panel.levelText, panel.collectable, panel.collectableText, panel.settingsButton) = EndScreenTop(root, "LEVEL FAILED", T.Primary);
 
         panel.tapToRestartButton = TextButton(root, "Restart", UiRect.At(UiAnchor.Bottom, V(T.BigButtonWidth, T.BigButtonHeight), V(0, 300)), "TRY AGAIN", T.Primary);
-        panel.settingsButton = IconButton(root, "Settings", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconSettings, T.Secondary);
         return panel;
+    }
+
+    /// <summary>The top of both end screens: level title, verdict line, money and the settings button.</summary>
+    private static (SceneObject Level, Label LevelText, SceneObject Money, Label MoneyText, Button Settings) EndScreenTop(SceneObject root, string verdict, Color verdictColor)
+    {
+        var level = Node(root, "Level", UiRect.At(UiAnchor.Top, V(900, 160), V(0, -(T.SafeTop + 200))));
+        var levelText = Label(level, "Text", UiRect.Stretch(), "Level 1", T.TitleSize);
+        Label(root, "Verdict", UiRect.At(UiAnchor.Top, V(900, 120), V(0, -(T.SafeTop + 360))), verdict, T.HeadingSize, verdictColor);
+        var (money, amount) = MoneyPill(root, UiRect.At(UiAnchor.TopRight, V(360, T.PillHeight), V(-T.Margin, -T.SafeTop)));
+        var settings = IconButton(root, "Settings", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconSettings, T.Secondary);
+        return (level, levelText, money, amount, settings);
     }
 
     // ---------------------------------------------------------------- templates

@@ -11,8 +11,14 @@ public abstract class AudioEvent : TunableAsset
     /// <param name="requester">On whose behalf it plays (for the record; the sound does not depend on it).</param>
     public abstract void Play(AudioOutput audioSource, Component? requester);
 
-    protected static AudioClip PickClip(AudioClip[] clips, AudioOutput output) =>
-        clips.Length == 1 ? clips[0] : clips[output.World.Random.Range(0, clips.Length)];
+    /// <summary>Puts a clip picked at random on the output and plays it (replacing what it was playing).</summary>
+    protected static void PlayRandomClip(AudioClip[] clips, AudioOutput output, float volume, float pitch)
+    {
+        output.Clip = clips.Length == 1 ? clips[0] : clips[output.World.Random.Range(0, clips.Length)];
+        output.Volume = volume;
+        output.Pitch = pitch;
+        output.Play();
+    }
 }
 
 /// <summary>A random clip at a fixed volume and pitch.</summary>
@@ -25,10 +31,7 @@ public sealed class SimpleAudioEvent : AudioEvent
     public override void Play(AudioOutput audioSource, Component? requester)
     {
         if (clips.Length == 0 || audioSource == null) return;
-        audioSource.Clip = PickClip(clips, audioSource);
-        audioSource.Volume = volume;
-        audioSource.Pitch = pitch;
-        audioSource.Play();
+        PlayRandomClip(clips, audioSource, volume, pitch);
     }
 }
 
@@ -57,10 +60,7 @@ public sealed class PitchAudioEvent : AudioEvent
     public override void Play(AudioOutput audioSource, Component? requester)
     {
         if (clips.Length == 0 || audioSource == null) return;
-        audioSource.Clip = PickClip(clips, audioSource);
-        audioSource.Volume = volume;
-        audioSource.Pitch = currentPitch;
-        audioSource.Play();
+        PlayRandomClip(clips, audioSource, volume, currentPitch);
 
         if (pitchCoroutine != null)
         {

@@ -3,7 +3,6 @@ using System.Globalization;
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
-using KestrelSDK;
 
 namespace Glowline.Game.UI;
 
@@ -73,8 +72,7 @@ public sealed class LevelCompletedPanel : Panel
         OnSettingsButtonPressed?.Invoke();
     }
 
-    public void SetCollectableText() =>
-        collectableText.Text = Kestrel.ConvertNumberToString(Data.Store.GetFloat(Data.TotalCurrency, 0), true);
+    public void SetCollectableText() => collectableText.Text = CompactSavedMoney();
 
     private void AdjustCollectable()
     {
@@ -82,11 +80,7 @@ public sealed class LevelCompletedPanel : Panel
         if (activateCollectable) SetCollectableText();
     }
 
-    private void AdjustLevelText()
-    {
-        level.SetActive(activateShowLevelText);
-        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
-    }
+    private void AdjustLevelText() => AdjustLevelLabel(level, levelText, activateShowLevelText);
 
     private void AdjustSettingButton() => settingsButton.Owner.SetActive(activateSettingButton);
 
@@ -167,8 +161,7 @@ public sealed class GameOverPanel : Panel
         onGameOverPanelShown?.Invoke();
         collectable.SetActive(activateCollectable);
         if (activateCollectable) SetCollectableText();
-        level.SetActive(activateShowLevelText);
-        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
+        AdjustLevelLabel(level, levelText, activateShowLevelText);
     }
 
     public override void Hide()

@@ -132,11 +132,7 @@ public class GamePlayPanel : Panel
     private void AdjustPauseButton() => pauseButton.Owner.SetActive(showPauseButton);
     private void AdjustLevelSlider() => levelSlider.SetActive(openLevelSlider);
 
-    private void AdjustLevelText()
-    {
-        levelTextObject.SetActive(openLevelText);
-        if (openLevelText) levelText.Text = "Level " + Data.StoredLevel;
-    }
+    private void AdjustLevelText() => AdjustLevelLabel(levelTextObject, levelText, openLevelText);
 
     // ---------------------------------------------------------------- collected money
 

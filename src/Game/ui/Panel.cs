@@ -1,4 +1,7 @@
 using Glowline.Engine;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using KestrelSDK;
 
 namespace Glowline.Game.UI;
 
@@ -25,4 +28,15 @@ public abstract class Panel : Component
     public virtual void Hide() => Owner.SetActive(false);
 
     public virtual void Show() => Owner.SetActive(true);
+
+    /// <summary>Shows or hides a level label; a shown one reads "Level " and the saved level.</summary>
+    protected static void AdjustLevelLabel(SceneObject level, Label levelText, bool show)
+    {
+        level.SetActive(show);
+        if (show) levelText.Text = "Level " + Data.StoredLevel;
+    }
+
+    /// <summary>The saved money in the compact counter format.</summary>
+    protected static string CompactSavedMoney() =>
+        Kestrel.ConvertNumberToString(Data.Store.GetFloat(Data.TotalCurrency, 0), true);
 }

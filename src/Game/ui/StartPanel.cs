@@ -1,7 +1,6 @@
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
-using KestrelSDK;
 
 namespace Glowline.Game.UI;
 
@@ -71,7 +70,7 @@ public sealed class StartPanel : Panel
     public void SetCollectableText()
     {
         if (Component.Exists(collectableText))
-            collectableText.Text = Kestrel.ConvertNumberToString(Data.Store.GetFloat(Data.TotalCurrency, 0), true);
+            collectableText.Text = CompactSavedMoney();
     }
 
     private void AdjustCollectable()
@@ -80,11 +79,7 @@ public sealed class StartPanel : Panel
         if (activateCollectable) SetCollectableText();
     }
 
-    private void AdjustLevelText()
-    {
-        level.SetActive(activateShowLevelText);
-        if (activateShowLevelText) levelText.Text = "Level " + Data.StoredLevel;
-    }
+    private void AdjustLevelText() => AdjustLevelLabel(level, levelText, activateShowLevelText);
 }
 
 /// <summary>Freezes and mutes the game until the player continues.</summary>
