@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private int[] _sortItems = new int[64];
     private Renderer[] _transparent = new Renderer[64];
     private int _transparentCount;
+    private readonly List<Renderer> _outlined = new();
 
     public FontSet Fonts { get; } = new();
 
@@ -75,6 +76,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _locFogColor = GetShaderLocation(_shader, "fogColor");
         _locFogDensity = GetShaderLocation(_shader, "fogDensity");
         _locArc = GetShaderLocation(_shader, "arc");
+        _sentMode = -1;
+        _sentOffset = _sentScale = new Vector2(float.NaN);
+        _sentArc = float.NaN;
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -154,6 +158,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         BeginMode3D(view);
         SetFrameUniforms(scene.Lighting, view.Position);
 
+        DrawOutlines(scene);
         _transparentCount = 0;
         int n = scene.RendererCount;
         for (int i = 0; i < n; i++)
@@ -287,6 +292,47 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             _sentScale = scale;
             SetShaderValue(_shader, _locUvScale, scale, ShaderUniformDataType.Vec2);
         }
+    }
+
+    // Inverted hull: each shape a little larger, only its far side drawn, in the outline colour.
+    // The shape itself then covers all of it but a rim at the silhouette.
+    private void DrawOutlines(RenderScene scene)
+    {
+        int n = scene.OutlineCount;
+        if (n == 0) return;
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var outline = scene.GetOutline(i);
+            if (outline.Width <= 0 || outline.Color.A <= 0.001f) continue;
+            if (!any) { Rlgl.SetCullFace(0); any = true; } // cull front faces
+            float grow = 1 + outline.Width * 0.012f;
+            var hull = Matrix4x4.CreateScale(grow);
+            SetMode(SurfaceProgram.ModeUnlit);
+            SetUv(Vector2.Zero, Vector2.One);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(outline.Color);
+            _outlined.Clear();
+            outline.Owner.GetComponentsInChildren(_outlined);
+            for (int k = 0; k < _outlined.Count; k++)
+            {
+                var r = _outlined[k];
+                if (!r.IsActiveAndEnabled) continue;
+                var world = r.Transform.WorldMatrix;
+                if (r.Parts.Count == 0) DrawHull(r.Mesh, hull, world);
+                else
+                    for (int p = 0; p < r.Parts.Count; p++) DrawHull(r.Parts[p].Kind, hull, r.Parts[p].LocalMatrix * world);
+            }
+        }
+        _outlined.Clear();
+        if (any) Rlgl.SetCullFace(1); // back to culling back faces
+    }
+
+    private void DrawHull(MeshKind kind, in Matrix4x4 hull, in Matrix4x4 world)
+    {
+        var pieces = _meshes.For(kind);
+        for (int i = 0; i < pieces.Length; i++)
+            DrawMesh(pieces[i].Mesh, _material, Handedness.MeshMatrix(hull * pieces[i].Local * world));
     }
 
     // ------------------------------------------------------------------ 3D text

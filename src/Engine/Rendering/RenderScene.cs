@@ -9,6 +9,7 @@ public sealed class RenderScene
 {
     private readonly List<Renderer> _renderers = new();
     private readonly List<Label3D> _labels = new();
+    private readonly List<Outline> _outlines = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
 
@@ -30,10 +31,12 @@ public sealed class RenderScene
     public Renderer GetRenderer(int index) => _renderers[index];
     public int LabelCount => _labels.Count;
     public Label3D GetLabel(int index) => _labels[index];
+    public int OutlineCount => _outlines.Count;
+    public Outline GetOutline(int index) => _outlines[index];
 
     internal void Add(Renderer r)
     {
-        if (r.Slot >= 0) return;
+        if (IsListed(_renderers, r, r.Slot)) return;
         r.Slot = _renderers.Count;
         _renderers.Add(r);
     }
@@ -42,18 +45,31 @@ public sealed class RenderScene
 
     internal void Add(Label3D l)
     {
-        if (l.Slot >= 0) return;
+        if (IsListed(_labels, l, l.Slot)) return;
         l.Slot = _labels.Count;
         _labels.Add(l);
     }
 
     internal void Remove(Label3D l) => SwapRemove(_labels, l, l.Slot, static (x, i) => x.Slot = i);
 
+    internal void Add(Outline o)
+    {
+        if (IsListed(_outlines, o, o.Slot)) return;
+        o.Slot = _outlines.Count;
+        _outlines.Add(o);
+    }
+
+    internal void Remove(Outline o) => SwapRemove(_outlines, o, o.Slot, static (x, i) => x.Slot = i);
+
+    // A clone copies its original's slot number, so the slot alone does not prove membership.
+    private static bool IsListed<T>(List<T> list, T item, int slot) where T : class =>
+        slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], item);
+
     // Order among renderers carries no meaning (transparent ones are sorted by depth when drawn),
     // so removal swaps the last one into the hole.
     private static void SwapRemove<T>(List<T> list, T item, int slot, Action<T, int> setSlot) where T : class
     {
-        if (slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item)) return;
+        if (!IsListed(list, item, slot)) return;
         int last = list.Count - 1;
         if (slot != last)
         {

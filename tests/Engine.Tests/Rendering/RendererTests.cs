@@ -134,6 +134,19 @@ public class RendererTests
         Assert.Equal(1, rs.LabelCount);
         label.Visible = false;
         Assert.Equal(0, rs.LabelCount);
+        label.Visible = true;
+
+        // Copies of live objects are listed too, and leave the list on their own.
+        var copy = w.Instantiate(rs0[1].Owner);
+        var labelCopy = w.Instantiate(label.Owner);
+        Assert.Equal(4, rs.RendererCount);
+        Assert.Equal(2, rs.LabelCount);
+        w.Destroy(copy);
+        w.Destroy(labelCopy);
+        w.Step(1 / 60f);
+        Assert.Equal(3, rs.RendererCount);
+        Assert.Equal(1, rs.LabelCount);
+        Assert.Same(label, rs.GetLabel(0));
     }
 
     [Fact]
