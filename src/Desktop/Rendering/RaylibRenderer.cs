@@ -219,6 +219,11 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         LastDrawCount++;
         var world = r.Transform.WorldMatrix;
+        if (r.Parts.Count == 0 && r.MaterialAt(0).Shader == Engine.Rendering.Shaders.Metaballs)
+        {
+            DrawMetaballs(scene, r, r.MaterialAt(0));
+            return;
+        }
         if (r.Parts.Count == 0)
         {
             DrawShape(scene, r, r.Mesh, r.MaterialAt(0), world);
@@ -239,11 +244,34 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             DrawMesh(pieces[i].Mesh, _material, Handedness.MeshMatrix(pieces[i].Local * world));
     }
 
+    // The particles' own spheres, lit, stand in for a screen-space blob. The count comes from game
+    // code and is not trusted beyond the arrays it came with.
+    private void DrawMetaballs(RenderScene scene, Renderer r, Engine.Rendering.Material m)
+    {
+        var props = r.Properties;
+        if (props == null) return;
+        var positions = props.GetVectorArray("_ParticlesPos");
+        var sizes = props.GetFloatArray("_ParticlesSize");
+        int count = Math.Min(props.GetInt("_NumParticles"), Math.Min(positions.Length, sizes.Length));
+        if (count <= 0) return;
+        ApplyMaterial(scene, r, m);
+        var sphere = _meshes.For(MeshKind.Sphere)[0].Mesh;
+        for (int i = 0; i < count; i++)
+        {
+            float d = sizes[i];
+            if (!(d > 0)) continue;
+            var p = positions[i];
+            var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y, p.Z);
+            DrawMesh(sphere, _material, Handedness.MeshMatrix(world));
+        }
+    }
+
     private void ApplyMaterial(RenderScene scene, Renderer r, Engine.Rendering.Material m)
     {
         int mode;
         switch (m.Shader)
         {
+            case Engine.Rendering.Shaders.Metaballs:
             case Engine.Rendering.Shaders.Lit: mode = SurfaceProgram.ModeLit; break;
             case Engine.Rendering.Shaders.Unlit: mode = SurfaceProgram.ModeUnlit; break;
             case Engine.Rendering.Shaders.Ring: mode = SurfaceProgram.ModeRing; break;

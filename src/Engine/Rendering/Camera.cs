@@ -26,6 +26,9 @@ public sealed class Camera : Component
     /// <summary>Seconds a switch between virtual cameras takes; 0 cuts.</summary>
     public float BlendSeconds = 0.6f;
 
+    /// <summary>The main camera of the current world, if it has one.</summary>
+    public static Camera? Main => World.HasCurrent ? World.Current.MainCamera : null;
+
     public float Aspect
     {
         get

@@ -13,6 +13,12 @@ public static class Shaders
 
     /// <summary>A flat ring on a plane whose lit arc shrinks with the float "_Arc1" (degrees, 360 = empty, 0 = full).</summary>
     public const string Ring = "ring";
+
+    /// <summary>
+    /// A liquid blob drawn from the renderer's property block instead of its mesh: "_NumParticles"
+    /// (int) spheres at "_ParticlesPos" (world x, y, z) with diameters "_ParticlesSize".
+    /// </summary>
+    public const string Metaballs = "metaballs";
 }
 
 /// <summary>
