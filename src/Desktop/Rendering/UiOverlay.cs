@@ -10,7 +10,8 @@ namespace Glowline.Desktop.Rendering;
 
 /// <summary>
 /// Paints the world's UI draw list. Sprite ids drawn in code: none (a rectangle, rounded by the
-/// corner radius), "rounded", "pill", "circle", "ring", and "icon/NAME" for every <see cref="Icon"/>;
+/// corner radius), "rounded", "pill", "circle", "ring", and "icon/NAME" or "reward/NAME" for the
+/// <see cref="Icon"/>s (see <see cref="UiPainter.TryParseIcon"/>);
 /// any other id names a texture of the world's <see cref="TextureLibrary"/>.
 /// </summary>
 internal sealed class UiOverlay
@@ -107,7 +108,7 @@ internal sealed class UiOverlay
                 }
         }
         if (UiPainter.TryParseIcon(sprite, out var icon)) { p.DrawIcon(icon, shown, c); return; }
-        if (textures.TryGet(world.Rendering.Textures, sprite, out var tex))
+        if (world.Rendering.Textures.Contains(sprite) && textures.TryGet(world.Rendering.Textures, sprite, out var tex))
         {
             DrawTexture(p, tex, rect, shown, item.PreserveAspect, c);
             return;

@@ -10,7 +10,11 @@ namespace Glowline.Desktop.Rendering;
 public enum VerticalAlign { Bottom, Middle, Top }
 
 /// <summary>Shapes drawn in code for buttons and panels, so the UI needs no image files.</summary>
-public enum Icon { Play, Pause, Close, Check, Gear, Star, Coin, Plus, Minus, ArrowLeft, ArrowRight, ArrowUp, Restart, Lock, Sound, SoundOff, Vibration, Hand, Heart }
+public enum Icon
+{
+    Play, Pause, Close, Check, Gear, Star, Coin, Plus, Minus, ArrowLeft, ArrowRight, ArrowUp, Restart, Lock,
+    Sound, SoundOff, Vibration, VibrationOff, Hand, Heart, Comb, Lipstick, Mirror, Perfume,
+}
 
 /// <summary>
 /// 2D drawing in our screen frame: pixels from the bottom-left corner, y up. Rectangles are
@@ -114,20 +118,53 @@ public sealed class UiPainter
         return end;
     }
 
-    public const string IconPrefix = "icon/";
-
-    /// <summary>Sprite ids of drawn icons: "icon/play", "icon/gear", ... (any letter case).</summary>
+    /// <summary>
+    /// Sprite ids of drawn icons: "icon/NAME" or "reward/NAME", NAME being an <see cref="Icon"/> or an
+    /// alias, in any letter case, with or without '_' and '-' ("icon/sound_on", "icon/retry", "reward/comb").
+    /// </summary>
     public static bool TryParseIcon(string? sprite, out Icon icon)
     {
         icon = default;
-        return sprite != null && sprite.StartsWith(IconPrefix, StringComparison.OrdinalIgnoreCase) && IconNames.TryGetValue(sprite, out icon);
+        return sprite != null && IconNames.TryGetValue(sprite, out icon);
     }
 
     private static Dictionary<string, Icon> BuildIconNames()
     {
-        var d = new Dictionary<string, Icon>(StringComparer.OrdinalIgnoreCase);
-        foreach (var i in Enum.GetValues<Icon>()) d[IconPrefix + i.ToString()] = i;
-        return d;
+        var names = new Dictionary<string, Icon>(StringComparer.OrdinalIgnoreCase);
+        foreach (var i in Enum.GetValues<Icon>()) names[i.ToString()] = i;
+        (string, Icon)[] aliases =
+        {
+            ("retry", Icon.Restart), ("replay", Icon.Restart), ("settings", Icon.Gear), ("soundon", Icon.Sound),
+            ("mute", Icon.SoundOff), ("vibrationon", Icon.Vibration), ("money", Icon.Coin), ("back", Icon.ArrowLeft),
+            ("next", Icon.ArrowRight), ("up", Icon.ArrowUp), ("ok", Icon.Check), ("locked", Icon.Lock), ("tap", Icon.Hand),
+        };
+        foreach (var (name, i) in aliases) names[name] = i;
+        // Every spelling is listed up front so a lookup while drawing allocates nothing.
+        var ids = new Dictionary<string, Icon>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, i) in names)
+            foreach (var prefix in new[] { "icon/", "reward/" })
+            {
+                ids[prefix + name] = i;
+                foreach (var spelled in Spellings(name)) ids[prefix + spelled] = i;
+            }
+        return ids;
+    }
+
+    // "SoundOff" is also "sound_off" and "sound-off"; "vibrationon" also "vibration_on".
+    private static IEnumerable<string> Spellings(string name)
+    {
+        var words = new List<string>();
+        int start = 0;
+        for (int k = 1; k <= name.Length; k++)
+            if (k == name.Length || char.IsUpper(name[k])) { words.Add(name[start..k]); start = k; }
+        if (words.Count == 1)
+        {
+            foreach (var tail in new[] { "on", "off" })
+                if (name.Length > tail.Length && name.EndsWith(tail, StringComparison.Ordinal))
+                    words = new List<string> { name[..^tail.Length], tail };
+        }
+        yield return string.Join("_", words);
+        yield return string.Join("-", words);
     }
 
     /// <summary>Draws a texture of the library stretched over <paramref name="box"/>; false when it has none.</summary>
@@ -233,11 +270,36 @@ public sealed class UiPainter
                 }
                 break;
             case Icon.Vibration:
+            case Icon.VibrationOff:
                 FillRoundedRect(new ScreenRect(o.X - 0.3f * u, o.Y - 0.7f * u, 0.6f * u, 1.4f * u), 0.12f * u, c);
                 Line(P(-0.55f, -0.35f), P(-0.55f, 0.35f), stroke * 0.6f, c);
                 Line(P(0.55f, -0.35f), P(0.55f, 0.35f), stroke * 0.6f, c);
                 Line(P(-0.8f, -0.2f), P(-0.8f, 0.2f), stroke * 0.6f, c);
                 Line(P(0.8f, -0.2f), P(0.8f, 0.2f), stroke * 0.6f, c);
+                if (icon == Icon.VibrationOff) Line(P(-0.8f, -0.8f), P(0.8f, 0.8f), stroke * 0.8f, c);
+                break;
+            case Icon.Comb:
+                FillRoundedRect(new ScreenRect(o.X - 0.8f * u, o.Y + 0.15f * u, 1.6f * u, 0.4f * u), 0.15f * u, c);
+                for (int i = 0; i < 8; i++)
+                    FillRect(new ScreenRect(o.X + (-0.75f + i * 0.2f) * u, o.Y - 0.55f * u, 0.1f * u, 0.75f * u), c);
+                break;
+            case Icon.Lipstick:
+                FillRoundedRect(new ScreenRect(o.X - 0.35f * u, o.Y - 0.85f * u, 0.7f * u, 0.8f * u), 0.08f * u, c);
+                FillRect(new ScreenRect(o.X - 0.25f * u, o.Y - 0.05f * u, 0.5f * u, 0.35f * u), c);
+                Tri(P(-0.25f, 0.3f), P(0.25f, 0.3f), P(0.25f, 0.85f), col);
+                Tri(P(-0.25f, 0.3f), P(0.25f, 0.85f), P(-0.25f, 0.6f), col);
+                break;
+            case Icon.Mirror:
+                Ring(P(0, 0.25f), 0.38f * u, 0.38f * u + stroke * 0.8f, 0, 360, c);
+                FillCircle(P(0, 0.25f), 0.3f * u, c.WithAlpha(c.A * 0.45f));
+                FillRoundedRect(new ScreenRect(o.X - 0.1f * u, o.Y - 0.9f * u, 0.2f * u, 0.75f * u), 0.08f * u, c);
+                break;
+            case Icon.Perfume:
+                FillRoundedRect(new ScreenRect(o.X - 0.5f * u, o.Y - 0.85f * u, 1.0f * u, 1.0f * u), 0.25f * u, c);
+                FillRect(new ScreenRect(o.X - 0.15f * u, o.Y + 0.15f * u, 0.3f * u, 0.25f * u), c);
+                FillRoundedRect(new ScreenRect(o.X - 0.25f * u, o.Y + 0.4f * u, 0.5f * u, 0.3f * u), 0.08f * u, c);
+                FillCircle(P(0.55f, 0.75f), 0.08f * u, c);
+                FillCircle(P(0.75f, 0.6f), 0.06f * u, c);
                 break;
             case Icon.Hand:
                 FillRoundedRect(new ScreenRect(o.X - 0.45f * u, o.Y - 0.8f * u, 0.9f * u, 0.9f * u), 0.3f * u, c);
