@@ -64,7 +64,7 @@ public static class PanelLayouts
         panel.collectableCounterText = Label(counter, "Amount", UiRect.Stretch(100, 0, 0, 0), "+0", T.BodySize, T.Gold, alignment: TextAlignment.Left);
         counter.SetActive(false);
 
-        var levelObject = Node(root, "Level", UiRect.At(UiAnchor.Top, V(400, 100), V(0, -(T.SafeTop + 180))));
+        var levelObject = Node(root, "Level", UiRect.At(UiAnchor.Top, V(400, 100), V(0, -(T.SafeTop + T.RoundButton + 40))));
         panel.levelTextObject = levelObject;
         panel.levelText = Label(levelObject, "Text", UiRect.Stretch(), "Level 1", T.HeadingSize);
 
@@ -88,7 +88,8 @@ public static class PanelLayouts
     /// <summary>The level progress bar: the fill is the first child, the level badges sit on its ends.</summary>
     private static SceneObject LevelSlider(SceneObject parent)
     {
-        var bar = Node(parent, "Level Slider", UiRect.At(UiAnchor.Top, V(620, 44), V(0, -(T.SafeTop + 110))));
+        // Under the top row of buttons and the level label.
+        var bar = Node(parent, "Level Slider", UiRect.At(UiAnchor.Top, V(560, 44), V(0, -(T.SafeTop + T.RoundButton + 180))));
         var back = bar.AddComponent<Image>();
         back.Sprite = T.Rounded;
         back.Color = T.BarBack;
@@ -126,6 +127,7 @@ public static class PanelLayouts
         panel.tapToContinue = tap;
         Label(root, "Title", UiRect.Centered(V(900, 160), V(0, 260)), "PAUSED", T.TitleSize);
         Label(root, "Hint", UiRect.Centered(V(900, 120), V(0, 60)), "TAP TO CONTINUE", T.HeadingSize);
+        Image(root, "Play", UiRect.Centered(V(260, 260), V(0, -220)), T.IconPlay, T.Text);
         panel.settingsButton = IconButton(root, "Settings", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconSettings, T.Secondary);
         return panel;
     }
@@ -167,6 +169,7 @@ public static class PanelLayouts
 
         (panel.level, panel.levelText, panel.collectable, panel.collectableText, panel.settingsButton) = EndScreenTop(root, "COMPLETED!", T.Gold);
 
+        Label(root, "Reward Title", UiRect.Centered(V(700, 100), V(0, 400)), "NEXT REWARD", T.BodySize);
         // Reward bar: a silhouette, the picture filling up over it (child 0) and the share (child 0's child 0).
         var reward = Image(root, "Reward", UiRect.Centered(V(420, 420), V(0, 120)), T.Rounded, T.Silhouette, 48).Owner;
         var fill = Image(reward, "Fill", UiRect.Stretch(), T.RewardPictures[0], T.Text, 48);

@@ -83,7 +83,7 @@ public static class UiKit
     {
         var root = Node(parent, "Money", rect);
         var size = rect.Size;
-        Image(root, "Pill", UiRect.Stretch(), UiTheme.Rounded, UiTheme.Pill, size.Y * 0.5f);
+        Image(root, "Pill", UiRect.Stretch(), UiTheme.Pill, UiTheme.PillBack);
         Image(root, "Coin", UiRect.At(UiAnchor.Left, new Vector2(size.Y - 10, size.Y - 10), new Vector2(6, 0)), UiTheme.IconCoin, UiTheme.Gold);
         var amount = Label(root, "Amount", UiRect.Stretch(size.Y + 4, 0, 28, 0), "0", UiTheme.BodySize, alignment: TextAlignment.Right);
         return (root, amount);

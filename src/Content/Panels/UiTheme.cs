@@ -11,27 +11,30 @@ public static class UiTheme
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Text = Color.White;
     public static readonly Color DarkText = Color.FromHex("#2B2240");
-    public static readonly Color Pill = new(0.10f, 0.07f, 0.16f, 0.55f);
+    public static readonly Color PillBack = new(0.10f, 0.07f, 0.16f, 0.55f);
     public static readonly Color Dim = new(0.05f, 0.03f, 0.09f, 0.72f);
     public static readonly Color Card = Color.FromHex("#FFF4F8");
     public static readonly Color BarBack = new(1f, 1f, 1f, 0.25f);
     public static readonly Color Silhouette = new(0.2f, 0.16f, 0.3f, 0.85f);
 
+    // Only ids the renderer draws in code: an unknown id shows as a plain box and logs an error.
     public const string Rounded = "rounded";
+    public const string Pill = "pill";
     public const string Circle = "circle";
     public const string IconPause = "icon/pause";
-    public const string IconRetry = "icon/retry";
-    public const string IconSettings = "icon/settings";
+    public const string IconPlay = "icon/play";
+    public const string IconRetry = "icon/restart";
+    public const string IconSettings = "icon/gear";
     public const string IconCoin = "icon/coin";
     public const string IconClose = "icon/close";
-    public const string IconSoundOn = "icon/sound_on";
-    public const string IconSoundOff = "icon/sound_off";
-    public const string IconVibrationOn = "icon/vibration_on";
-    public const string IconVibrationOff = "icon/vibration_off";
+    public const string IconSoundOn = "icon/sound";
+    public const string IconSoundOff = "icon/soundoff";
+    public const string IconVibrationOn = "icon/vibration";
+    public const string IconVibrationOff = "icon/close";    // no crossed-out vibration picture yet
     public const string IconHand = "icon/hand";
 
     /// <summary>Pictures of the progress rewards, in the order they are earned.</summary>
-    public static readonly string[] RewardPictures = { "reward/comb", "reward/lipstick", "reward/perfume", "reward/mirror" };
+    public static readonly string[] RewardPictures = { "icon/heart", "icon/star", "icon/hand", "icon/coin" };
 
     public const float Margin = 48;
     public const float SafeTop = 72;      // keeps the top row clear of notches

@@ -1,3 +1,4 @@
+using Glowline.Content.Panels;
 using Glowline.Engine.Storage;
 using Glowline.Engine.UI;
 using Glowline.Game.UI;
@@ -131,11 +132,11 @@ public sealed class SettingsPanelTests
         kit.Tap(kit.Widget<Button>("UI/Start Panel/Settings"));
         var sound = kit.Widget<Image>("UI/Settings Panel/Card/Sound/Switch/Icon");
         var vibration = kit.Widget<Image>("UI/Settings Panel/Card/Vibration/Switch/Icon");
-        Assert.Equal(("icon/sound_on", "icon/vibration_on"), (sound.Sprite, vibration.Sprite));
+        Assert.Equal((UiTheme.IconSoundOn, UiTheme.IconVibrationOn), (sound.Sprite, vibration.Sprite));
 
         kit.Tap(kit.Widget<Button>("UI/Settings Panel/Card/Sound/Switch"));
         kit.Tap(kit.Widget<Button>("UI/Settings Panel/Card/Vibration/Switch"));
-        Assert.Equal(("icon/sound_off", "icon/vibration_off"), (sound.Sprite, vibration.Sprite));
+        Assert.Equal((UiTheme.IconSoundOff, UiTheme.IconVibrationOff), (sound.Sprite, vibration.Sprite));
         Assert.Equal(0, kit.World.Audio.MasterVolume);
         Assert.False(store.IsDirty);
         Assert.Equal("Disabled", ((Glowline.Engine.Storage.MemoryStoreBackend)store.Backend).Saved["Sound"].AsString);
