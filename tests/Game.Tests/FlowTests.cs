@@ -100,3 +100,25 @@ public sealed class FlowTests
         Assert.NotNull(GameController.Live);
     }
 }
+
+[Collection("Serial")]
+public sealed class SteadyFrameTests
+{
+    [Fact]
+    public void Frames_on_the_start_panel_and_in_play_allocate_nothing()
+    {
+        var kit = new GameTestKit();
+        kit.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        kit.StartLevel();
+        LevelSliderController.maxValue = 10;
+        LevelSliderController.value = 3;
+        kit.Step(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        kit.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -121,3 +121,35 @@ public sealed class KestrelTests
         Assert.False(Kestrel.Vector2Contains(Array.Empty<Vector3>(), Vector3.Zero));
     }
 }
+
+[Collection("Serial")]
+public sealed class VibrationPerSecondTests
+{
+    [Fact]
+    public void Pulses_once_per_second_of_game_time_until_turned_off()
+    {
+        var kit = new GameTestKit(configure: w => w.Haptics = new HapticsService { IosSupported = true });
+        Kestrel.VibrationPerSecond(true, VibrationState.Hard);
+        kit.RunSeconds(2.5f);
+        Assert.Equal(3, kit.World.Haptics.Requests.Count);
+        Assert.All(kit.World.Haptics.Requests, r => Assert.Equal(HapticKind.HeavyImpact, r.Kind));
+
+        Kestrel.VibrationPerSecond(false, VibrationState.Hard);
+        kit.RunSeconds(3);
+        Assert.Equal(3, kit.World.Haptics.Requests.Count);
+        Assert.False(Kestrel.vibrateBool);
+    }
+
+    [Fact]
+    public void Pulses_end_with_the_scene_that_hosts_them()
+    {
+        var kit = new GameTestKit(configure: w => w.Haptics = new HapticsService { IosSupported = true });
+        Kestrel.VibrationPerSecond(true, VibrationState.Soft);
+        kit.Controller.RestartGame();
+        kit.Step();
+        int after = kit.World.Haptics.Requests.Count;
+        kit.RunSeconds(3);
+        Assert.Equal(after, kit.World.Haptics.Requests.Count);
+        Assert.True(Kestrel.vibrateBool);
+    }
+}
