@@ -1,3 +1,4 @@
+using Glowline.Content;
 using Glowline.Engine;
 
 namespace Glowline.Desktop.Hosting;
@@ -5,13 +6,7 @@ namespace Glowline.Desktop.Hosting;
 /// <summary>The modes a player can pick with --mode, each a scene list from the content.</summary>
 internal static class GameModes
 {
-    public static readonly string[] Names = { "salon" };
+    public static IReadOnlyList<string> Names => ModeCatalog.Names;
 
-    public static SceneList? Find(string mode) => mode switch
-    {
-        "salon" => DemoScenes(),
-        _ => null,
-    };
-
-    private static SceneList DemoScenes() => new SceneList().Add("Startup", w => w.Create("Empty"));
+    public static SceneList? Find(string mode) => ModeCatalog.Find(mode);
 }
