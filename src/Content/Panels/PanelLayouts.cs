@@ -169,9 +169,9 @@ public static class PanelLayouts
 
         (panel.level, panel.levelText, panel.collectable, panel.collectableText, panel.settingsButton) = EndScreenTop(root, "COMPLETED!", T.Gold);
 
-        Label(root, "Reward Title", UiRect.Centered(V(700, 100), V(0, 400)), "NEXT REWARD", T.BodySize);
+        Label(root, "Reward Title", UiRect.Centered(V(700, 100), V(0, 340)), "NEXT REWARD", T.BodySize);
         // Reward bar: a silhouette, the picture filling up over it (child 0) and the share (child 0's child 0).
-        var reward = Image(root, "Reward", UiRect.Centered(V(420, 420), V(0, 120)), T.Rounded, T.Silhouette, 48).Owner;
+        var reward = Image(root, "Reward", UiRect.Centered(V(420, 420), V(0, 60)), T.Rounded, T.Silhouette, 48).Owner;
         var fill = Image(reward, "Fill", UiRect.Stretch(), T.RewardPictures[0], T.Text, 48);
         fill.FillKind = FillKind.Vertical;
         fill.PreserveAspect = true;

@@ -23,18 +23,18 @@ public static class UiTheme
     public const string Circle = "circle";
     public const string IconPause = "icon/pause";
     public const string IconPlay = "icon/play";
-    public const string IconRetry = "icon/restart";
-    public const string IconSettings = "icon/gear";
+    public const string IconRetry = "icon/retry";
+    public const string IconSettings = "icon/settings";
     public const string IconCoin = "icon/coin";
     public const string IconClose = "icon/close";
-    public const string IconSoundOn = "icon/sound";
-    public const string IconSoundOff = "icon/soundoff";
-    public const string IconVibrationOn = "icon/vibration";
-    public const string IconVibrationOff = "icon/close";    // no crossed-out vibration picture yet
+    public const string IconSoundOn = "icon/sound_on";
+    public const string IconSoundOff = "icon/sound_off";
+    public const string IconVibrationOn = "icon/vibration_on";
+    public const string IconVibrationOff = "icon/vibration_off";
     public const string IconHand = "icon/hand";
 
     /// <summary>Pictures of the progress rewards, in the order they are earned.</summary>
-    public static readonly string[] RewardPictures = { "icon/heart", "icon/star", "icon/hand", "icon/coin" };
+    public static readonly string[] RewardPictures = { "reward/comb", "reward/lipstick", "reward/perfume", "reward/mirror" };
 
     public const float Margin = 48;
     public const float SafeTop = 72;      // keeps the top row clear of notches
