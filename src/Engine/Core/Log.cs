@@ -14,9 +14,15 @@ public static class Log
     private static readonly List<ISink> Sinks = new();
     private static readonly object Gate = new();
 
-    /// <summary>Last lines written, kept for tests and the developer page.</summary>
-    public static readonly List<string> Recent = new();
+    private static readonly List<string> RecentLines = new();
     public const int RecentCapacity = 256;
+
+    /// <summary>A copy of the last lines written, kept for tests and the developer page. A copy, because
+    /// other threads (parallel tests, the window library) may log while a caller reads it.</summary>
+    public static IReadOnlyList<string> Recent
+    {
+        get { lock (Gate) return RecentLines.ToArray(); }
+    }
 
     public static void Attach(ISink sink) { lock (Gate) Sinks.Add(sink); }
     public static void Detach(ISink sink) { lock (Gate) Sinks.Remove(sink); }
@@ -29,8 +35,8 @@ public static class Log
         var text = isError ? "ERROR " + line : line;
         lock (Gate)
         {
-            if (Recent.Count == RecentCapacity) Recent.RemoveAt(0);
-            Recent.Add(text);
+            if (RecentLines.Count == RecentCapacity) RecentLines.RemoveAt(0);
+            RecentLines.Add(text);
             for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(isError, text);
         }
     }
@@ -38,7 +44,7 @@ public static class Log
     /// <summary>Clears recent lines and detaches every sink (tests start from a clean log).</summary>
     public static void Reset()
     {
-        lock (Gate) { Sinks.Clear(); Recent.Clear(); }
+        lock (Gate) { Sinks.Clear(); RecentLines.Clear(); }
     }
 
     public sealed class ConsoleSink : ISink
