@@ -30,6 +30,11 @@ public sealed class LevelScene
     /// <summary>The panels the panel manager will know, in order. Content may add its own before the manager starts.</summary>
     public List<Panel> Panels { get; } = new();
     public SceneObject CollectableImage { get; internal set; } = null!;
+
+    public StartPanel StartPanel { get; internal set; } = null!;
+    public GamePlayPanel GamePlayPanel { get; internal set; } = null!;
+    public LevelCompletedPanel LevelCompletedPanel { get; internal set; } = null!;
+    public GameOverPanel GameOverPanel { get; internal set; } = null!;
 }
 
 /// <summary>

@@ -80,11 +80,11 @@ public static class SalonScenes
         ui.SetActive(false);
         ui.AddComponent<Canvas>();
         scene.Canvas = ui;
-        var start = PanelLayouts.Start(ui);
+        var start = scene.StartPanel = PanelLayouts.Start(ui);
         scene.Panels.Add(start);
-        scene.Panels.Add(PanelLayouts.GamePlay(ui, assets.SessionCurrency));
-        scene.Panels.Add(PanelLayouts.LevelCompleted(ui));
-        scene.Panels.Add(PanelLayouts.GameOver(ui));
+        scene.Panels.Add(scene.GamePlayPanel = PanelLayouts.GamePlay(ui, assets.SessionCurrency));
+        scene.Panels.Add(scene.LevelCompletedPanel = PanelLayouts.LevelCompleted(ui));
+        scene.Panels.Add(scene.GameOverPanel = PanelLayouts.GameOver(ui));
         // Pause and settings last: they draw over the others when opened from them.
         scene.Panels.Add(PanelLayouts.Pause(ui));
         scene.Panels.Add(PanelLayouts.Settings(ui));

@@ -40,7 +40,7 @@ public sealed class AssetLibrary
 
     public string Directory { get; }
 
-    /// <summary>Every asset in load order (files by name, assets in file order).</summary>
+    /// <summary>Every asset in load order (files by path, assets in file order).</summary>
     public IReadOnlyList<TunableAsset> All => _all;
 
     /// <summary>Where <see cref="Shared"/> reads from: the data folder next to the game's binaries.</summary>
@@ -57,7 +57,7 @@ public sealed class AssetLibrary
                 KnownTypes[t.Name] = t;
     }
 
-    /// <summary>Reads every *.json file of <paramref name="directory"/>.</summary>
+    /// <summary>Reads every *.json file of <paramref name="directory"/> and its subfolders (one per mode, say).</summary>
     public static AssetLibrary Load(string directory, Func<string, AudioClip?>? clips = null)
     {
         var library = new AssetLibrary(directory, clips ?? DefaultClip);
@@ -66,9 +66,9 @@ public sealed class AssetLibrary
             Log.Error($"Data directory '{directory}' does not exist; every tunable value uses its default.");
             return library;
         }
-        var files = System.IO.Directory.GetFiles(directory, "*.json");
+        var files = System.IO.Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files) library.LoadFile(file);
+        foreach (var file in files) library.LoadFile(file, Path.GetRelativePath(directory, file));
         Log.Info($"Loaded {library._all.Count} data assets from {files.Length} files in '{directory}'");
         return library;
     }
@@ -118,7 +118,7 @@ public sealed class AssetLibrary
 
     private static AudioClip? DefaultClip(string name) => (_defaultClips ??= AudioLibrary.CreateDefault()).Get(name);
 
-    private void LoadFile(string path)
+    private void LoadFile(string path, string shownName)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -127,7 +127,7 @@ public sealed class AssetLibrary
             Log.Error($"Data file '{path}' cannot be read ({e.Message}); its assets use their defaults.");
             return;
         }
-        LoadText(Path.GetFileName(path), text);
+        LoadText(shownName, text);
     }
 
     private void LoadText(string file, string text)

@@ -127,3 +127,29 @@ public sealed class UpgradePriceTests
     public void Maxed_out_once_the_stored_level_passes_the_maximum(int max, int stored, bool maxed) =>
         Assert.Equal(maxed, new UpgradeVariable { UpgradeMaxLevel = max }.IsMaxedOut(stored));
 }
+
+[Collection("Serial")]
+public sealed class AssetDirectoryTests
+{
+    [Fact]
+    public void Files_in_subfolders_load_too_and_a_name_defined_twice_keeps_the_first()
+    {
+        GameTestKit.ResetStatics();
+        var dir = Directory.CreateTempSubdirectory("glowline-data-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "runner"));
+            File.WriteAllText(Path.Combine(dir.FullName, "a.json"), """{ "Speed": { "type": "FloatVariable", "Id": 1, "Value": 7 } }""");
+            File.WriteAllText(Path.Combine(dir.FullName, "runner", "b.json"), """
+                { "Speed": { "type": "FloatVariable", "Id": 2, "Value": 9 },
+                  "Limits": { "type": "ClampVariable", "Id": 3, "MaxValue": 2.5, "MinValue": -2.5 } }
+                """);
+            var lib = AssetLibrary.Load(dir.FullName);
+            Assert.Equal(7, lib.Get<FloatVariable>("Speed").Value);
+            Assert.Equal((2.5f, -2.5f), (lib.Get<ClampVariable>("Limits").MaxValue, lib.Get<ClampVariable>("Limits").MinValue));
+            var error = Assert.Single(GameTestKit.Errors());
+            Assert.Contains(Path.Combine("runner", "b.json") + ": asset 'Speed' is already defined in 'a.json'", error);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

@@ -119,7 +119,7 @@ public sealed class DataTests
     [InlineData("waytoolonghandlewaytoolonghandle", "glowlinegame")]
     public void Studio_handle_is_a_plain_account_name_or_the_default(string? handle, string expected)
     {
-        Log.Reset();
+        GameTestKit.ResetStatics();
         Assert.Equal(expected, StudioHandle.Validate(handle));
         Assert.Equal(handle != expected && !string.IsNullOrEmpty(handle), GameTestKit.Errors().Count == 1);
     }

@@ -140,6 +140,7 @@ public sealed class LevelFlowTests
         Assert.Equal(before, kit.Store.GetFloat("TotalCurrency"));
         kit.RunSeconds(0.1f);
         Assert.Equal(before + 25, kit.Store.GetFloat("TotalCurrency"));
+        Assert.Equal(KestrelSDK.Kestrel.ConvertNumberToString(before + 25, true), kit.Panel<GamePlayPanel>().collectableText.Text);
         Assert.False(pickup.IsAlive);
     }
 
