@@ -1,0 +1,28 @@
+namespace Glowline.Game.Runner;
+
+/// <summary>Health rules of the end wall: the bonus of later wall segments and the rows a builder lays out.</summary>
+public static class WallRules
+{
+    /// <summary>
+    /// Extra health of an obstacle in wall segment <paramref name="segmentIndex"/>: 4 per index in the
+    /// second segment, 6 per index from the third on, and the last segment (the root holds the segments
+    /// plus two more children) a further 15 per index + 20.
+    /// </summary>
+    public static float SegmentBonus(int segmentIndex, int rootChildCount)
+    {
+        if (segmentIndex == 0) return 0;
+        float bonus = segmentIndex == 1 ? 4 * segmentIndex : 6 * segmentIndex;
+        if (rootChildCount == segmentIndex + 3) bonus += 15 * segmentIndex + 20;
+        return bonus;
+    }
+
+    /// <summary>Health of row <paramref name="row"/> (from 0): the start health, a step per row, and a step that grows per row.</summary>
+    public static int RowHealth(int row, int startHealth, int increase, int increaseOfIncrease) =>
+        startHealth + row * increase + row * (row - 1) / 2 * increaseOfIncrease;
+
+    /// <summary>Whether row <paramref name="row"/> (from 0) is a big obstacle: every N-th row counted from 1; 0 means never.</summary>
+    public static bool IsBigRow(int row, int everyNth) => everyNth != 0 && row % everyNth == everyNth - 1;
+
+    /// <summary>The wall spreads apart: obstacles left of the centre move one unit left, right ones one unit right.</summary>
+    public static float SpreadX(float x) => x < 0 ? x - 1 : x > 0 ? x + 1 : x;
+}
