@@ -1,0 +1,288 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Animation;
+using Glowline.Engine.Motion;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+
+namespace Glowline.Game.Runner;
+
+/// <summary>
+/// The runner's hand. Its parent ("Player Parent") carries the track follower, so the player's local x
+/// is its sideways offset from the track centre; the player steers it by dragging. It shoots paced by
+/// its animator, reacts to everything it touches (the contact rules live beside this file) and turns
+/// the run camera towards the end wall at the level end.
+/// </summary>
+/// <remarks>The hand-to-tool change at treatment stations is added by the salon in its own part of this class.</remarks>
+public sealed partial class PlayerController : Component
+{
+    public const string PlayerParentName = "Player Parent";
+    public const string FireRateParameter = "FireRate";
+    public const float RunSpeed = 7;
+    public const float SlowSpeed = 3;
+    public const float MaxKnockbackForce = 25;
+    /// <summary>Pixels of drag that move the hand one track unit sideways.</summary>
+    public const float PixelsPerUnit = 100;
+    public const float MaxToolHeight = 7;
+    public static readonly Vector3 EndCameraOffset = new(0, 9, -12);
+    public static readonly Vector3 EndCameraEuler = new(25, 0, 0);
+    public const float EndCameraSeconds = 1.5f;
+
+    public FloatVariable playerSpeed = null!;
+    public ClampVariable platformLimits = null!;
+    private float mouseStartPos;
+    private float miniGameSlideMultiplier = 1;
+    public float bandSpeed = 0.5f;
+    private float timeLeft = 0.3f;
+    public float toolPosY;
+    private bool isGameStarted;
+    private bool canShoot;
+    private bool isLevelEnd;
+    private bool isGamePlayPanelActive;
+    private bool inFace;
+    public bool isPlayerChanging;
+    public bool isPlayerHand = true;
+    public IntVariable amountValue = null!;
+    public UpgradeVariable fireRate = null!;
+    public UpgradeVariable range = null!;
+    public UpgradeVariable amount = null!;
+    public VirtualCamera? miniGameCamera;
+    public VirtualCamera gameCamera = null!;
+    public List<SceneObject> bandList = new();
+    public List<SceneObject> platformObstacles = new();
+    public List<SceneObject> miniGameTexts = new();
+    public SceneObject? miniGameEndedParticle;
+    public SceneObject? moneyPrefab;
+    public SceneObject? tool;
+    public Shooter shooter = null!;
+    private Body? rb;
+    private TrackFollower? follower;
+    private Animator? anim;
+
+    public static event Action? OnShoot;
+    public static event Action<SceneObject>? OnMiniGame;
+    public static event Action<SceneObject>? OnMiniGameEnded;
+    public static event Action<SceneObject>? OnNewToolUnlocked;
+    public static event Action<SceneObject>? OnLevelEnd;
+    public static event Action<SceneObject>? OnSetPlayerCollectable;
+
+    private readonly List<Renderer?> _bandRenderers = new();
+    private readonly List<Renderer?> _slowRenderers = new();
+    private Action? _onPanelShown, _onPanelHide, _onFireRateUpgrade, _onRangeUpgrade, _onAmountUpgrade;
+    private Func<float>? _getTrackPosition;
+    private Action<float>? _setTrackPosition;
+    private Action? _restoreSpeed;
+    private Action<TrackFollower>? _onTrackEnd;
+
+    public bool IsGameStarted => isGameStarted;
+    public bool CanShoot => canShoot;
+    public bool IsLevelEnd => isLevelEnd;
+    public bool IsGamePlayPanelActive => isGamePlayPanelActive;
+    public bool InFace { get => inFace; set => inFace = value; }
+    public float MiniGameSlideMultiplier { get => miniGameSlideMultiplier; set => miniGameSlideMultiplier = value; }
+    public TrackFollower? Follower => follower;
+    public Animator? Anim => anim;
+    public Body? Rb => rb;
+
+    // ---------------------------------------------------------------- set-up
+
+    protected override void OnEnabled()
+    {
+        _onFireRateUpgrade ??= FireRateUpgrade;
+        _onRangeUpgrade ??= RangeUpgrade;
+        _onAmountUpgrade ??= AmountUpgrade;
+        AmountUpgradeController.OnAmountUpgrade += _onAmountUpgrade;
+        FireRateUpgradeController.OnFireRateUpgrade += _onFireRateUpgrade;
+        RangeUpgradeController.OnRangeUpgrade += _onRangeUpgrade;
+    }
+
+    protected override void OnDisabled()
+    {
+        AmountUpgradeController.OnAmountUpgrade -= _onAmountUpgrade;
+        FireRateUpgradeController.OnFireRateUpgrade -= _onFireRateUpgrade;
+        RangeUpgradeController.OnRangeUpgrade -= _onRangeUpgrade;
+    }
+
+    protected override void OnStart()
+    {
+        isGamePlayPanelActive = false;
+        OnSetPlayerCollectable?.Invoke(Owner);
+        _onPanelShown = SetGameplayPanelVariable;
+        _onPanelHide = UnsetGameplayPanelVariable;
+        GamePlayPanel.OnGamePlayPanelShown += _onPanelShown;
+        GamePlayPanel.OnGamePlayPanelHide += _onPanelHide;
+
+        rb = Owner.GetComponent<Body>();
+        playerSpeed.Value = RunSpeed;
+        anim = Owner.GetComponent<Animator>();
+        isGameStarted = false;
+        canShoot = true;
+        isPlayerHand = true;
+
+        World.FindWithTag(RunnerTags.Slow, platformObstacles);
+        CacheRenderers(bandList, _bandRenderers);
+        CacheRenderers(platformObstacles, _slowRenderers);
+
+        var store = Data.Store;
+        amountValue.Value = StatRules.AmountForLevel(store.GetInt(amount.LevelKey, 1));
+        shooter.range += StatRules.RangeBonusForLevel(store.GetInt(range.LevelKey, 1));
+        if (anim != null)
+            anim.SetFloat(FireRateParameter, StatRules.FireRateForLevel(anim.GetFloat(FireRateParameter), store.GetInt(fireRate.LevelKey, 1)));
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onPanelShown != null) GamePlayPanel.OnGamePlayPanelShown -= _onPanelShown;
+        if (_onPanelHide != null) GamePlayPanel.OnGamePlayPanelHide -= _onPanelHide;
+        if (follower != null && _onTrackEnd != null) follower.EndReached -= _onTrackEnd;
+    }
+
+    private static void CacheRenderers(List<SceneObject> objects, List<Renderer?> into)
+    {
+        into.Clear();
+        for (int i = 0; i < objects.Count; i++) into.Add(objects[i]?.GetComponentInChildren<Renderer>(includeInactive: true));
+    }
+
+    public void SetGameplayPanelVariable() => isGamePlayPanelActive = true;
+    public void UnsetGameplayPanelVariable() => isGamePlayPanelActive = false;
+
+    // ---------------------------------------------------------------- every frame
+
+    protected override void OnFrame()
+    {
+        if (isGamePlayPanelActive) SlideWithSplineFollower();
+        if (canShoot && isGameStarted && isPlayerHand) SetAnimatorOn(true);
+        if (!isPlayerHand)
+        {
+            var p = Transform.Position;
+            float y = p.Y < toolPosY ? toolPosY : MathF.Min(p.Y, MaxToolHeight);
+            if (y != p.Y) Transform.Position = p with { Y = y };
+        }
+        PlatformTextureMovement();
+        ToolFrame();
+    }
+
+    /// <summary>One steering step: 100 pixels of drag move the hand one unit, within the platform limits.</summary>
+    public void SlideWithSplineFollower()
+    {
+        if (!isGameStarted)
+        {
+            isGameStarted = true;
+            follower = Owner.Parent?.GetComponent<TrackFollower>();
+            if (follower != null)
+            {
+                _onTrackEnd ??= TrackEndReached;
+                follower.EndReached += _onTrackEnd;
+            }
+            SetPlayerSpeed();
+        }
+        var pointer = World.Pointer;
+        if (pointer.Pressed)
+        {
+            mouseStartPos = pointer.Position.X;
+            return;
+        }
+        if (!pointer.Held) return;
+        float d = pointer.Position.X - mouseStartPos;
+        var local = Transform.LocalPosition;
+        float x = local.X + d / PixelsPerUnit * miniGameSlideMultiplier;
+        if (x < platformLimits.MinValue) x = platformLimits.MinValue;
+        if (x > platformLimits.MaxValue) x = platformLimits.MaxValue;
+        Transform.LocalPosition = local with { X = x };
+        mouseStartPos = pointer.Position.X;
+        ToolSteer(d);
+    }
+
+    /// <summary>Scrolls the conveyor bands, and the slow zones more slowly, until the level end.</summary>
+    public void PlatformTextureMovement()
+    {
+        if (isLevelEnd) return;
+        float dt = World.Clock.Delta;
+        Scroll(_bandRenderers, bandSpeed * dt);
+        Scroll(_slowRenderers, 0.2f * dt);
+    }
+
+    private static void Scroll(List<Renderer?> renderers, float by)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r == null || !r.IsAlive) continue;
+            var m = r.Material;
+            var o = m.MainTextureOffset;
+            m.MainTextureOffset = o with { X = o.X - by };
+        }
+    }
+
+    /// <summary>The follower takes <see cref="playerSpeed"/>; writing the asset alone changes nothing.</summary>
+    public void SetPlayerSpeed()
+    {
+        if (follower != null) follower.FollowSpeed = playerSpeed.Value;
+    }
+
+    private void StopOnTrack()
+    {
+        if (follower != null) follower.FollowSpeed = 0;
+    }
+
+    private void SetAnimatorOn(bool on)
+    {
+        if (anim != null && anim.Enabled != on) anim.Enabled = on;
+    }
+
+    // ---------------------------------------------------------------- knockback and the level end camera
+
+    /// <summary>Pushes the player back: along the track by <paramref name="forceAmount"/> hundredths of it
+    /// (never past the start), or by that many units of world z.</summary>
+    public void KnockbackPlayer(float forceAmount, float time, bool isUsingSpline)
+    {
+        if (!isUsingSpline)
+        {
+            World.Tweens.MoveZ(Transform, Transform.Position.Z + forceAmount, time).OnComplete(static () => Log.Info("Knockback done."));
+            return;
+        }
+        if (follower == null) return;
+        follower.FollowSpeed = 0;
+        float p = follower.Percent;
+        if (forceAmount >= MaxKnockbackForce)
+        {
+            Log.Info("Too much force for knockback. Setting it to 25f.");
+            forceAmount = MaxKnockbackForce;
+        }
+        _getTrackPosition ??= () => follower != null ? follower.Percent : 0;
+        _setTrackPosition ??= v => { if (follower != null) follower.Percent = v; };
+        _restoreSpeed ??= SetPlayerSpeed;
+        World.Tweens.Float(_getTrackPosition, _setTrackPosition, StatRules.KnockbackTarget(p, forceAmount), time)
+            .SetTarget(this).OnComplete(_restoreSpeed);
+    }
+
+    /// <summary>Turns the run camera to look down at the end wall; the bands stop scrolling.</summary>
+    public void EndGameCamera()
+    {
+        isLevelEnd = true;
+        if (!Exists(gameCamera)) return;
+        var cam = gameCamera;
+        World.Tweens.Vector3(() => cam.FollowOffset, v => cam.FollowOffset = v, EndCameraOffset, EndCameraSeconds).SetTarget(cam);
+        World.Tweens.LocalRotate(cam.Transform, EndCameraEuler, EndCameraSeconds);
+    }
+
+    // ---------------------------------------------------------------- hooks for the salon's hand-to-tool part
+
+    /// <summary>Per-frame work of a held tool (the mask scraper's pulse).</summary>
+    partial void ToolFrame();
+
+    /// <summary>Steering work of a held tool (the face roller turns with the drag).</summary>
+    partial void ToolSteer(float drag);
+
+    /// <summary>A station's "Change" trigger: hand to tool on the way in, tool to hand on the way out.</summary>
+    partial void ChangeContact(SceneObject station);
+
+    /// <summary>A customer's "Face" trigger.</summary>
+    partial void FaceContact(SceneObject face);
+
+    internal static void RaiseMiniGame(SceneObject station) => OnMiniGame?.Invoke(station);
+    internal static void RaiseMiniGameEnded(SceneObject station) => OnMiniGameEnded?.Invoke(station);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Pooling;
+using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
+
+namespace Glowline.Game.Runner;
+
+/// <summary>
+/// A projectile. It flies by a tween from the shooter for the current range and goes back to its pool
+/// at the end of the flight or at its first hit. A hit applies the Amount stat to what it struck.
+/// </summary>
+public sealed partial class Throwable : Component
+{
+    private float damage;
+    /// <summary>The Amount stat; the same asset as the player's.</summary>
+    public IntVariable amount = null!;
+    public bool InPool;
+    private ObjectPool<Throwable>? throwablePool;
+
+    /// <summary>The projectile is done and should go back to its pool.</summary>
+    public static event Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted;
+    /// <summary>A hit particle was just shown.</summary>
+    public static event Action<SceneObject>? OnParticleStart;
+
+    private Action? _onFlightDone;
+
+    public float Damage => damage;
+
+    public void SetPool(ObjectPool<Throwable> pool)
+    {
+        throwablePool = pool;
+        InPool = true;
+    }
+
+    /// <summary>Launches the projectile from <paramref name="startPos"/> to <paramref name="endPos"/> at
+    /// <paramref name="speed"/> units per second.</summary>
+    public void MoveTowards(Vector3 startPos, Vector3 endPos, float speed, float damage, Ease easeType, bool shouldKillTweens)
+    {
+        var tweens = World.Tweens;
+        if (shouldKillTweens) tweens.KillAll(Transform);
+        this.damage = damage;
+        Transform.Position = startPos;
+        _onFlightDone ??= Finish;
+        tweens.Move(Transform, endPos, speed).SetSpeedBased().SetEase(easeType).OnComplete(_onFlightDone);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        // Back in the pool already (an earlier contact of the same step): a projectile hits once.
+        if (InPool || !Owner.ActiveInHierarchy) return;
+        var struck = other.Owner;
+        if (struck.CompareTag(RunnerTags.Obstacle))
+        {
+            var obstacle = struck.GetComponentInParent<ObstacleController>();
+            if (obstacle != null && obstacle.IsEndGameObstacle)
+            {
+                obstacle.DecreaseHealth(AmountValue);
+                Shoot(struck);
+            }
+        }
+        else if (struck.CompareTag(RunnerTags.Cream))
+        {
+            CreamHit(struck, AmountValue);
+            Shoot(struck);
+        }
+        else if (struck.CompareTag(RunnerTags.Gate))
+        {
+            struck.GetComponentInParent<GateController>()?.BuffGateAmount(AmountValue);
+            Shoot(struck);
+        }
+        else if (struck.CompareTag(RunnerTags.LevelEndObject))
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>A cream pickup takes the hit; the salon's cream conveyor supplies it.</summary>
+    partial void CreamHit(SceneObject cream, int hitAmount);
+
+    private int AmountValue => amount != null ? amount.Value : 1;
+
+    /// <summary>Hit effect: a pooled particle where the projectile is, the hit sound, then back to the pool.</summary>
+    private void Shoot(SceneObject struck)
+    {
+        _ = struck;
+        var controller = RunnerGameController.Live;
+        SceneObject? particle = controller?.poolManager != null ? controller.poolManager.GetParticle() : null;
+        if (particle != null)
+        {
+            particle.Transform.Position = Transform.Position;
+            particle.SetActive(true);
+        }
+        controller?.PlaySound(controller.shootSound);
+        if (particle != null) OnParticleStart?.Invoke(particle);
+        World.Tweens.KillAll(Transform);
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (InPool || throwablePool == null) return;
+        OnMovementCompleted?.Invoke(this, throwablePool);
+    }
+}
