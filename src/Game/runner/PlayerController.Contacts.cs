@@ -1,4 +1,5 @@
 using Glowline.Engine;
+using Glowline.Engine.Motion;
 using Glowline.Engine.Physics;
 using Glowline.Game.Framework;
 

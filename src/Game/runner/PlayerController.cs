@@ -36,7 +36,8 @@ public sealed partial class PlayerController : Component
     private float mouseStartPos;
     private float miniGameSlideMultiplier = 1;
     public float bandSpeed = 0.5f;
-    private float timeLeft = 0.3f;
+    // Countdown of the mask scraper's pulse; the salon's part of this class runs it.
+    internal float timeLeft = 0.3f;
     public float toolPosY;
     private bool isGameStarted;
     private bool canShoot;

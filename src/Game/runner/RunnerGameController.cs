@@ -32,7 +32,7 @@ public class RunnerGameController : GameController
     }
 
     /// <summary>The live runner controller, or null (no runner level loaded, or it was left).</summary>
-    public static RunnerGameController? Live => instance != null && instance.IsAlive ? instance : null;
+    public static new RunnerGameController? Live => instance != null && instance.IsAlive ? instance : null;
 
     /// <summary>Plays <paramref name="sound"/> on the controller's audio output; nothing when either is missing.</summary>
     public void PlaySound(AudioEvent? sound)
