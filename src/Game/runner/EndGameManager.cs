@@ -93,15 +93,14 @@ public sealed class EndGameManager : Component
         else highscoreSign?.SetActive(false);
     }
 
-    // Child 0 (the segment's new-tool part) always stays; a "Highscore" child at position 1 stops the removal.
+    // Child 0 (the segment's new-tool part) and the highscore sign stay; everything else an earlier build
+    // made goes, so building twice never doubles the rows.
     private void ClearBuiltChildren()
     {
-        int removals = Owner.ChildCount - 1;
-        for (int n = 0; n < removals; n++)
+        for (int i = Owner.ChildCount - 1; i >= 1; i--)
         {
-            if (Owner.ChildCount < 2) break;
-            var child = Owner.GetChild(1);
-            if (child.CompareTag(RunnerTags.Highscore)) break;
+            var child = Owner.GetChild(i);
+            if (child.CompareTag(RunnerTags.Highscore)) continue;
             // Detached at once so the rebuilt rows take the freed child positions this same frame.
             child.Transform.SetParent(null, keepWorld: false);
             World.Destroy(child);
