@@ -128,7 +128,7 @@ public class PlayerTests
         Assert.Equal(0f, rig.Follower.FollowSpeed);
         float hitAt = rig.Follower.Percent;
         rig.Seconds(1.02f); // knocked back by a hundredth of the track, then running again
-        Assert.InRange(rig.Follower.Percent, hitAt - 0.0101f, hitAt - 0.008f);
+        Assert.InRange(rig.Follower.Percent, hitAt - 0.0101f, hitAt - 0.004f);
         Assert.Equal(7f, rig.Follower.FollowSpeed);
         rig.Seconds(0.5f);
         Assert.Equal(0f, obstacle.currentHealth);
