@@ -1,0 +1,48 @@
+using Glowline.Game.Framework;
+
+namespace Glowline.Content.Runner;
+
+/// <summary>
+/// The runner's own data assets: the forward speed, the sideways limits and the Amount stat. A data
+/// file that defines an asset of the same name (data/*.json) wins; otherwise the values below are used.
+/// Every level shares the same instances, as the player, the projectiles and the stations must.
+/// </summary>
+public sealed class RunnerAssets
+{
+    public const string PlayerSpeedName = "PlayerSpeed";
+    public const string PlatformLimitsName = "PlatformLimits";
+    public const string AmountValueName = "AmountValue";
+
+    // The built-in values, in the data-file form a designer would copy into data/runner.json to retune.
+    private const string Defaults = """
+    {
+      // Forward speed handed to the track follower; the player sets it to 7 at the start of each level.
+      "PlayerSpeed": { "type": "FloatVariable", "Id": 20, "Value": 7 },
+      // How far the hand may steer from the track centre, in track units.
+      "PlatformLimits": { "type": "ClampVariable", "Id": 21, "MaxValue": 1.9, "MinValue": -1.9 },
+      // The Amount stat: what each projectile hit is worth. Set from the stored upgrade at level start.
+      "AmountValue": { "type": "IntVariable", "Id": 22, "Value": 1 }
+    }
+    """;
+
+    private static RunnerAssets? _shared;
+
+    public RunnerAssets(AssetLibrary library)
+    {
+        var defaults = AssetLibrary.FromText("runner (built-in)", Defaults);
+        PlayerSpeed = Pick<FloatVariable>(library, defaults, PlayerSpeedName);
+        PlatformLimits = Pick<ClampVariable>(library, defaults, PlatformLimitsName);
+        AmountValue = Pick<IntVariable>(library, defaults, AmountValueName);
+    }
+
+    public static RunnerAssets Shared => _shared ??= new RunnerAssets(AssetLibrary.Shared);
+
+    public FloatVariable PlayerSpeed { get; }
+    public ClampVariable PlatformLimits { get; }
+    public IntVariable AmountValue { get; }
+
+    private static T Pick<T>(AssetLibrary library, AssetLibrary defaults, string name) where T : TunableAsset, new() =>
+        library.TryGet<T>(name, out var asset) ? asset : defaults.Get<T>(name);
+
+    internal static void ResetStatics() => _shared = null;
+}

@@ -1,0 +1,140 @@
+using static Glowline.Content.Runner.GateSpec;
+
+namespace Glowline.Content.Runner;
+
+/// <summary>
+/// The five salon runner levels, easiest first. Lanes: left x = -1.1, centre 0, right x = 1.1. Each pair
+/// offers one gate clearly better than the other; obstacles stand in one lane so there is always a way
+/// round; the wall's rows get harder level by level, and later levels add segments worth more.
+/// </summary>
+public static class RunnerLevels
+{
+    public const float Left = -1.1f, Centre = 0f, Right = 1.1f;
+
+    public static readonly RunnerLayout[] All =
+    {
+        // Level 1: learn to steer. Two easy choices, one obstacle, a slow zone, a short wall.
+        new("First Run", WallZ: 100, new TrackItem[]
+        {
+            new Band(0, 30),
+            new Coins(10, Centre, 3),
+            new GatePair(22, FireRate(+3), Range(-2)),
+            new Block(34, Left, 3),
+            new Coins(40, Right, 3),
+            new GatePair(50, Amount(-4), Amount(+4)),
+            new Band(56, 24),
+            new SlowZone(60, 6),
+            new SingleGate(72, Centre, Range(+5)),
+            new GatePair(84, FireRate(+2), Amount(+8)),
+            new Coins(90, Centre, 4),
+        }, new[]
+        {
+            new WallSegment(Rows: 8, StartHealth: 2, HealthIncrease: 1, Sign: "x1", Highscore: true),
+        }),
+
+        // Level 2: negative gates worth shooting up, obstacles in both outer lanes.
+        new("Crossfire", WallZ: 120, new TrackItem[]
+        {
+            new Band(0, 20),
+            new GatePair(18, Range(+3), FireRate(-2)),
+            new Coins(26, Left, 4),
+            new Block(36, Right, 4),
+            new GatePair(46, Amount(+4), Amount(-6)),
+            new SlowZone(56, 5),
+            new Block(64, Left, 5),
+            new Coins(66, Right, 3),
+            new SingleGate(76, Right, FireRate(+3)),
+            new Band(80, 30),
+            new GatePair(92, Amount(-2), Amount(+10)),
+            new Block(102, Centre, 6),
+            new Coins(106, Left, 3),
+        }, new[]
+        {
+            new WallSegment(Rows: 8, StartHealth: 3, HealthIncrease: 1, IncreaseOfIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 4, StartHealth: 8, HealthIncrease: 2, Sign: "x2"),
+        }),
+
+        // Level 3: slow zones before the choices, and big rows in the wall.
+        new("Slow Lane", WallZ: 135, new TrackItem[]
+        {
+            new Band(0, 25),
+            new SlowZone(14, 6),
+            new GatePair(24, FireRate(+3), Amount(-4)),
+            new Block(34, Left, 5),
+            new Block(34, Right, 5),
+            new Coins(38, Centre, 4),
+            new GatePair(50, Range(-3), Range(+4)),
+            new SlowZone(60, 8),
+            new SingleGate(72, Left, Amount(+6)),
+            new Block(80, Right, 6),
+            new Band(84, 30),
+            new GatePair(96, Amount(+8), FireRate(-3)),
+            new Coins(104, Right, 4),
+            new Block(114, Centre, 7),
+            new SingleGate(122, Right, FireRate(+2)),
+        }, new[]
+        {
+            new WallSegment(Rows: 9, StartHealth: 3, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 4, BigExtraHealth: 15, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 4, StartHealth: 12, HealthIncrease: 3, Sign: "x2"),
+        }),
+
+        // Level 4: a slalom of obstacles between the gates.
+        new("Slalom", WallZ: 150, new TrackItem[]
+        {
+            new Band(0, 20),
+            new GatePair(16, Amount(+4), Range(-4)),
+            new Block(26, Right, 6),
+            new Block(32, Left, 6),
+            new Block(38, Right, 6),
+            new Coins(42, Centre, 4),
+            new GatePair(52, FireRate(-2), FireRate(+4)),
+            new SlowZone(62, 6),
+            new GatePair(74, Range(+5), Amount(-8)),
+            new Block(84, Centre, 8),
+            new Coins(88, Left, 3),
+            new Coins(88, Right, 3),
+            new Band(92, 30),
+            new SingleGate(100, Centre, Amount(+8)),
+            new GatePair(112, Amount(-4), FireRate(+3)),
+            new Block(122, Left, 9),
+            new Block(128, Right, 9),
+            new Coins(134, Centre, 4),
+        }, new[]
+        {
+            new WallSegment(Rows: 10, StartHealth: 4, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 5, BigExtraHealth: 20, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 4, StartHealth: 15, HealthIncrease: 3, Sign: "x2"),
+        }),
+
+        // Level 5: everything at once, and a three-part wall.
+        new("Grand Salon", WallZ: 170, new TrackItem[]
+        {
+            new Band(0, 25),
+            new GatePair(16, FireRate(+3), Amount(-6)),
+            new Block(26, Left, 7),
+            new SlowZone(30, 5),
+            new GatePair(42, Range(-5), Amount(+6)),
+            new Block(52, Right, 8),
+            new Block(52, Centre, 8),
+            new Coins(56, Left, 4),
+            new SingleGate(66, Left, FireRate(+2)),
+            new Band(70, 30),
+            new GatePair(82, Amount(+10), Range(-3)),
+            new SlowZone(92, 6),
+            new Block(104, Left, 10),
+            new Coins(106, Right, 4),
+            new GatePair(118, FireRate(-4), FireRate(+4)),
+            new Block(130, Centre, 10),
+            new SingleGate(140, Right, Amount(+8)),
+            new Coins(148, Centre, 5),
+            new Block(156, Right, 12),
+        }, new[]
+        {
+            new WallSegment(Rows: 10, StartHealth: 5, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 5, BigExtraHealth: 25, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x2"),
+            new WallSegment(Rows: 3, StartHealth: 30, HealthIncrease: 5, Sign: "x3"),
+        }),
+    };
+
+    /// <summary>The layout of level scene <paramref name="number"/> (1-based); scenes past the list reuse the last.</summary>
+    public static RunnerLayout ForScene(int number) => All[Math.Clamp(number, 1, All.Length) - 1];
+}
