@@ -3,7 +3,7 @@ using Glowline.Game.Runner;
 namespace Glowline.Content.Runner;
 
 /// <summary>One gate's stat and signed amount.</summary>
-public readonly record struct GateSpec(GateBuffType Type, float Amount)
+public readonly record struct GateSpec(GateBuffType Type, float Value)
 {
     public static GateSpec FireRate(float amount) => new(GateBuffType.FireRate, amount);
     public static GateSpec Range(float amount) => new(GateBuffType.Range, amount);

@@ -168,7 +168,7 @@ public sealed class RunnerLevelBuilder
         o.AddComponent(new GateController
         {
             currentGateBuffType = spec.Type,
-            BuffAmount = spec.Amount,
+            BuffAmount = spec.Value,
             GateText = label,
             PositiveModel = positive,
             NegativeModel = negative,

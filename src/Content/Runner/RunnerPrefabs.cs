@@ -39,7 +39,7 @@ public sealed class RunnerPrefabs
     {
         var p = SceneObject.CreateTemplate("Projectile");
         p.Transform.LocalScale = new Vector3(0.28f);
-        Shape(p, MeshKind.Sphere, Solid("Projectile", Projectile, Shaders.Unlit));
+        Shape(p, MeshKind.Sphere, Solid("Projectile", RunnerLook.Projectile, Shaders.Unlit));
         p.AddComponent<Body>().IsKinematic = true;
         p.AddComponent(new SphereCollider { Radius = 0.5f });
         p.AddComponent(new Throwable { amount = amountValue });
