@@ -127,9 +127,9 @@ public static class Kestrel
         var tweens = bounceObject.Owner.World!.Tweens;
         tweens.KillAll(bounceObject);
         bounceObject.LocalScale = startScale;
-        float half = totalTime / 2;
-        tweens.Scale(bounceObject, bounceObject.LocalScale * changeAmount, half)
-            .OnComplete(() => tweens.Scale(bounceObject, startScale, half));
+        // Out and back as one tween (two yoyo rounds of half the time each): no completion callback,
+        // so a bounce on every hit allocates nothing.
+        tweens.Scale(bounceObject, startScale * changeAmount, totalTime / 2).SetLoops(2, LoopKind.Yoyo);
     }
 
     /// <summary>Shrinks the object away, then deactivates it (and destroys it when asked).</summary>
