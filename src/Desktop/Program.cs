@@ -27,6 +27,7 @@ public static class Program
         Log.Attach(new Log.ConsoleSink());
         if (logFile != null) Log.Attach(logFile);
 
+        Content.Panels.RecordingOverlay.Enabled = options.Recording;
         var scenes = GameModes.Find(options.Mode);
         if (scenes == null)
         {

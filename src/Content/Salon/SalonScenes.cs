@@ -88,6 +88,9 @@ public static class SalonScenes
         // Pause and settings last: they draw over the others when opened from them.
         scene.Panels.Add(PanelLayouts.Pause(ui));
         scene.Panels.Add(PanelLayouts.Settings(ui));
+        // Keep every panel clear of screen cut-outs.
+        foreach (var panel in scene.Panels) panel.Owner.AddComponent<SafeAreaFitter>();
+        if (RecordingOverlay.Enabled) scene.Panels.Add(RecordingOverlay.Build(world));
 
         content.Build(scene);
 

@@ -13,7 +13,7 @@ public enum VerticalAlign { Bottom, Middle, Top }
 public enum Icon
 {
     Play, Pause, Close, Check, Gear, Star, Coin, Plus, Minus, ArrowLeft, ArrowRight, ArrowUp, Restart, Lock,
-    Sound, SoundOff, Vibration, VibrationOff, Hand, Heart, Comb, Lipstick, Mirror, Perfume,
+    Sound, SoundOff, Vibration, VibrationOff, Hand, HandPress, Heart, Comb, Lipstick, Mirror, Perfume,
 }
 
 /// <summary>
@@ -136,7 +136,7 @@ public sealed class UiPainter
         {
             ("retry", Icon.Restart), ("replay", Icon.Restart), ("settings", Icon.Gear), ("soundon", Icon.Sound),
             ("mute", Icon.SoundOff), ("vibrationon", Icon.Vibration), ("money", Icon.Coin), ("back", Icon.ArrowLeft),
-            ("next", Icon.ArrowRight), ("up", Icon.ArrowUp), ("ok", Icon.Check), ("locked", Icon.Lock), ("tap", Icon.Hand),
+            ("next", Icon.ArrowRight), ("up", Icon.ArrowUp), ("ok", Icon.Check), ("locked", Icon.Lock), ("tap", Icon.HandPress), ("hand_tap", Icon.HandPress),
         };
         foreach (var (name, i) in aliases) names[name] = i;
         // Every spelling is listed up front so a lookup while drawing allocates nothing.
@@ -302,6 +302,13 @@ public sealed class UiPainter
                 FillCircle(P(0.75f, 0.6f), 0.06f * u, c);
                 break;
             case Icon.Hand:
+            case Icon.HandPress:
+                if (icon == Icon.HandPress)
+                {
+                    // A ripple under the pointing finger shows the press.
+                    Ring(P(-0.1f, 0.85f), 0.22f * u, 0.3f * u, 0, 360, c.WithAlpha(c.A * 0.7f));
+                    Ring(P(-0.1f, 0.85f), 0.42f * u, 0.48f * u, 0, 360, c.WithAlpha(c.A * 0.35f));
+                }
                 FillRoundedRect(new ScreenRect(o.X - 0.45f * u, o.Y - 0.8f * u, 0.9f * u, 0.9f * u), 0.3f * u, c);
                 for (int i = 0; i < 4; i++)
                     FillRoundedRect(new ScreenRect(o.X + (-0.45f + i * 0.23f) * u, o.Y - 0.1f * u, 0.2f * u, (0.55f + (i == 1 || i == 2 ? 0.25f : 0.1f)) * u), 0.1f * u, c);
