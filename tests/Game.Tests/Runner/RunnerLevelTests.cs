@@ -2,6 +2,7 @@ using Glowline.Content.Runner;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 using Glowline.Engine.Storage;
+using Glowline.Engine.UI;
 using Glowline.Game.Framework;
 using Glowline.Game.Runner;
 using Glowline.Game.UI;
@@ -14,11 +15,11 @@ public class RunnerLevelTests
     private readonly Xunit.Abstractions.ITestOutputHelper _out;
     public RunnerLevelTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
 
-    private static (GameTestKit Kit, RunnerLevelContent Content) Level(string scene = "Level 1", Store? store = null)
+    private static (GameTestKit Kit, RunnerLevel Level) Level(string scene = "Level 1", Store? store = null)
     {
         var content = new RunnerLevelContent();
         var kit = new GameTestKit(scene, store, scenes: SalonScenes.Build(content));
-        return (kit, content);
+        return (kit, content.Current!);
     }
 
     [Fact]
@@ -26,15 +27,54 @@ public class RunnerLevelTests
     {
         for (int n = 1; n <= SalonScenes.LevelCount; n++)
         {
-            var (kit, content) = Level("Level " + n);
+            var (kit, level) = Level("Level " + n);
             Assert.Empty(GameTestKit.Errors());
-            var level = content.Current!;
             kit.StartLevel();
             bool done = kit.Host.RunUntil(() => kit.Current is LevelCompletedPanel, 60 * 90);
-            var p = level.Player.Transform.Position;
-            Assert.True(done, $"Level {n} did not complete; the hand stopped at z {p.Z:0.0}.");
+            var z = level.Player.Transform.Position.Z;
+            Assert.True(done, $"Level {n} did not complete; the hand stopped at z {z:0.0}.");
+            Assert.True(z >= RunnerLevels.ForScene(n).WallZ - 1, $"Level {n} ended at z {z:0.0}, before its wall.");
             Assert.Empty(GameTestKit.Errors());
-            _out.WriteLine($"Level {n}: stopped at z {p.Z:0.0} of wall {RunnerLevels.ForScene(n).WallZ}, money {kit.Store.GetFloat(Data.TotalCurrency)} frames {kit.World.Clock.FrameCount} amount {RunnerAssets.Shared.AmountValue.Value} range {level.Shooter.range} fr {level.Player.Anim!.GetFloat("FireRate")}");
+            _out.WriteLine($"Level {n}: stopped at z {z:0.0} (wall from {RunnerLevels.ForScene(n).WallZ}), saved money {kit.Store.GetFloat(Data.TotalCurrency)}");
         }
+    }
+
+    [Fact]
+    public void The_end_wall_completes_the_level_once_and_announces_the_obstacle()
+    {
+        var (kit, level) = Level();
+        var ends = new List<SceneObject>();
+        PlayerController.OnLevelEnd += ends.Add;
+        kit.StartLevel();
+        Assert.True(kit.Host.RunUntil(() => ends.Count > 0, 60 * 60));
+        Assert.Equal(0f, level.Follower.FollowSpeed);
+        Assert.False(level.Player.CanShoot);
+        Assert.IsType<LevelCompletedPanel>(kit.Current);
+        kit.RunSeconds(3);
+        Assert.Single(ends);
+        Assert.True(ends[0].GetComponent<ObstacleController>()!.IsEndGameObstacle);
+        Assert.Equal(2, kit.Store.GetInt(Data.Level));
+        Assert.True(level.Player.IsLevelEnd); // the camera trigger came first
+        // The sign marks the row the run reached.
+        var sign = level.Segments[0].highscoreSign!;
+        Assert.Equal(ends[0].Transform.Position.Z, sign.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void The_upgrade_buttons_show_with_the_start_panel_and_a_tap_buys()
+    {
+        var (kit, level) = Level();
+        var card = kit.Widget<Button>("UI/Upgrade Panel/Buttons/Range Upgrade");
+        Assert.True(card.Owner.ActiveInHierarchy);
+        Assert.True(card.Interactable); // the starting money buys a first level
+        float range = level.Shooter.range;
+        float money = kit.Store.GetFloat(Data.TotalCurrency);
+        kit.Tap(card);
+        Assert.Equal(range + 0.1f, level.Shooter.range, 4);
+        Assert.Equal(2, kit.Store.GetInt("RangeLevel"));
+        Assert.True(kit.Store.GetFloat(Data.TotalCurrency) < money);
+        Assert.IsType<StartPanel>(kit.Current); // buying did not start the run
+        kit.StartLevel();
+        Assert.False(card.Owner.ActiveInHierarchy);
     }
 }
