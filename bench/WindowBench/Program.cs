@@ -51,7 +51,8 @@ public static class Program
         Array.Sort(ours);
         Array.Sort(bare);
         double ma = ours[rounds / 2], mb = bare[rounds / 2];
-        Console.WriteLine($"median frame time: (a) {ma:F2} ms, (b) {mb:F2} ms, overhead of (a) over (b) {ma - mb:F2} ms/frame");
+        Console.WriteLine($"median frame time: (a) {ma:F2} ms, (b) {mb:F2} ms, overhead of (a) over (b) {ma - mb:F2} ms/frame, ratio {ma / mb:F2}");
+        Report("(c) salon Level 1, start panel   ", StartPanel(frames, warmup));
         CloseWindow();
         return 0;
     }
@@ -113,6 +114,32 @@ public static class Program
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         if (renderer.LastDrawCount != Boxes) Console.WriteLine($"warning: drew {renderer.LastDrawCount} renderers, expected {Boxes}");
+        renderer.Shutdown();
+        return Summarise(times, allocated);
+    }
+
+    /// <summary>The game's own first screen: Level 1 of the salon with its start panel, as a player sees it.</summary>
+    private static Result StartPanel(int frames, int warmup)
+    {
+        var world = new World { Store = Glowline.Engine.Storage.Store.InMemory() };
+        world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+        world.Run(Glowline.Content.ModeCatalog.Find("salon")!, "Level 1");
+        var renderer = new RaylibRenderer();
+        renderer.Init(GetScreenWidth(), GetScreenHeight());
+        var times = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int f = 0; f < warmup + frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(1 / 60f);
+            renderer.Draw(world);
+            sw.Stop();
+            if (f < warmup) continue;
+            times[f - warmup] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         renderer.Shutdown();
         return Summarise(times, allocated);
     }
