@@ -98,24 +98,15 @@ public static class Program
 
         var renderer = new RaylibRenderer();
         renderer.Init(GetScreenWidth(), GetScreenHeight());
-        var times = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int f = 0; f < warmup + frames; f++)
+        var result = Measure(frames, warmup, f =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
             for (int i = 0; i < Boxes; i++) boxes[i].LocalRotation = Spin(i, f);
             world.Step(1 / 60f);
             renderer.Draw(world);
-            sw.Stop();
-            if (f < warmup) continue;
-            times[f - warmup] = sw.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
         if (renderer.LastDrawCount != Boxes) Console.WriteLine($"warning: drew {renderer.LastDrawCount} renderers, expected {Boxes}");
         renderer.Shutdown();
-        return Summarise(times, allocated);
+        return result;
     }
 
     /// <summary>The game's own first screen: Level 1 of the salon with its start panel, as a player sees it.</summary>
@@ -126,22 +117,13 @@ public static class Program
         world.Run(Glowline.Content.ModeCatalog.Find("salon")!, "Level 1");
         var renderer = new RaylibRenderer();
         renderer.Init(GetScreenWidth(), GetScreenHeight());
-        var times = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int f = 0; f < warmup + frames; f++)
+        var result = Measure(frames, warmup, _ =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
             world.Step(1 / 60f);
             renderer.Draw(world);
-            sw.Stop();
-            if (f < warmup) continue;
-            times[f - warmup] = sw.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
         renderer.Shutdown();
-        return Summarise(times, allocated);
+        return result;
     }
 
     private static Result Bare(int frames, int warmup)
@@ -171,13 +153,8 @@ public static class Program
         var colors = new Raylib_cs.Color[Boxes];
         for (int i = 0; i < Boxes; i++) colors[i] = RaylibRenderer.ToRl(BoxColor(i));
 
-        var times = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int f = 0; f < warmup + frames; f++)
+        var result = Measure(frames, warmup, f =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(158, 199, 237, 255));
             BeginMode3D(camera);
@@ -196,14 +173,29 @@ public static class Program
             var size = MeasureTextEx(fonts.Bold, "Level 12", 40, 0.8f);
             DrawTextEx(fonts.Bold, "Level 12", new Vector2((GetScreenWidth() - size.X) / 2, 120), 40, 0.8f, Raylib_cs.Color.White);
             EndDrawing();
+        });
+        fonts.Unload();
+        UnloadMesh(cube);
+        UnloadShader(shader);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="frame"/> for the warm-up and then the measured frames; times and allocations of the latter.</summary>
+    private static Result Measure(int frames, int warmup, Action<int> frame)
+    {
+        var times = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int f = 0; f < warmup + frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            frame(f);
             sw.Stop();
             if (f < warmup) continue;
             times[f - warmup] = sw.Elapsed.TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        fonts.Unload();
-        UnloadMesh(cube);
-        UnloadShader(shader);
         return Summarise(times, allocated);
     }
 
