@@ -112,7 +112,7 @@ public sealed class RunnerLevelBuilder
                 bands.Add(Strip(parent, "Band", b.Z, b.Length, BandTexture));
                 break;
             case SlowZone s:
-                var zone = Strip(parent, "Slow Zone", s.Z, s.Length, SlowTexture);
+                var zone = Strip(parent, "Slow Zone", s.Z, s.Length, SlowTexture, 0.03f);
                 zone.Tag = RunnerTags.Slow;
                 zone.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 1), Center = new Vector3(0, 1, 0) });
                 break;
@@ -139,10 +139,10 @@ public sealed class RunnerLevelBuilder
     }
 
     /// <summary>A flat strip across the track whose texture runs along it, so scrolling offset x moves it forward.</summary>
-    private SceneObject Strip(SceneObject parent, string name, float z, float length, string texture)
+    private SceneObject Strip(SceneObject parent, string name, float z, float length, string texture, float height = 0.01f)
     {
         var o = parent.CreateChild(name + " " + z);
-        o.Transform.Position = new Vector3(0, 0.01f, z + length / 2);
+        o.Transform.Position = new Vector3(0, height, z + length / 2);
         // The plane's x runs along the track, so texture x does too.
         o.Transform.LocalRotation = Rotations.FromEuler(0, -90, 0);
         o.Transform.LocalScale = new Vector3(length, 1, TrackHalfWidth * 2);
@@ -352,7 +352,8 @@ public sealed class RunnerLevelBuilder
     private static void HandModel(SceneObject player)
     {
         var hand = player.CreateChild("Hand");
-        hand.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        hand.Transform.LocalPosition = new Vector3(0, 0.8f, 0.1f);
+        hand.Transform.LocalScale = new Vector3(1.9f);
         var r = hand.AddComponent<Renderer>();
         r.SharedMaterials = new[] { Solid("Skin", Skin), Solid("Nail", Nail) };
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0, 0), new Vector3(0.5f, 0.22f, 0.5f)));
@@ -369,9 +370,9 @@ public sealed class RunnerLevelBuilder
     private static void Sleeve(SceneObject player)
     {
         var sleeve = player.CreateChild("Sleeve");
-        sleeve.Transform.LocalPosition = new Vector3(0, 0.6f, -0.55f);
-        sleeve.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-        sleeve.Transform.LocalScale = new Vector3(0.42f, 0.7f, 0.42f);
+        sleeve.Transform.LocalPosition = new Vector3(0, 0.5f, -0.85f);
+        sleeve.Transform.LocalRotation = Rotations.FromEuler(75, 0, 0);
+        sleeve.Transform.LocalScale = new Vector3(0.42f, 0.45f, 0.3f);
         Shape(sleeve, MeshKind.Cylinder, Solid("Sleeve", RunnerLook.Sleeve));
     }
 }
