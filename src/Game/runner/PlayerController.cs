@@ -284,6 +284,7 @@ public sealed partial class PlayerController : Component
     /// <summary>A customer's "Face" trigger.</summary>
     partial void FaceContact(SceneObject face);
 
+    // The station events are raised by the salon's hand-to-tool part.
     internal static void RaiseMiniGame(SceneObject station) => OnMiniGame?.Invoke(station);
     internal static void RaiseMiniGameEnded(SceneObject station) => OnMiniGameEnded?.Invoke(station);
 }

@@ -41,12 +41,5 @@ public class RunnerGameController : GameController
         sound.Play(audioSource, this);
     }
 
-    /// <summary>Plays one of the mode's sounds when a runner controller is live.</summary>
-    public static void Play(Func<RunnerGameController, AudioEvent?> pick)
-    {
-        var c = Live;
-        if (c != null) c.PlaySound(pick(c));
-    }
-
     private static void ResetStatics() => instance = null;
 }

@@ -81,10 +81,10 @@ public sealed partial class Throwable : Component
 
     private int AmountValue => amount != null ? amount.Value : 1;
 
-    /// <summary>Hit effect: a pooled particle where the projectile is, the hit sound, then back to the pool.</summary>
+    /// <summary>Hit effect: a pooled particle where the projectile is, the hit sound, then back to the pool.
+    /// What was struck does not change the effect.</summary>
     private void Shoot(SceneObject struck)
     {
-        _ = struck;
         var controller = RunnerGameController.Live;
         SceneObject? particle = controller?.poolManager != null ? controller.poolManager.GetParticle() : null;
         if (particle != null)
