@@ -44,7 +44,7 @@ public sealed class GameTestKit
         ResetStatics();
         Store = store ?? Store.InMemory();
         Pointer = new HandPointer();
-        Host = new HeadlessHost(scenes ?? SalonScenes.Build(), w =>
+        Host = new HeadlessHost(scenes ?? PanelOnlyScenes(), w =>
         {
             w.Store = Store;
             w.Pointer.Source = Pointer;
@@ -52,6 +52,9 @@ public sealed class GameTestKit
         }, Frame, firstScene);
         Host.Step(2);
     }
+
+    /// <summary>The salon's scenes with panels and controller only, so flow tests are not moved by the runner's play.</summary>
+    public static SceneList PanelOnlyScenes() => SalonScenes.Build(new SalonLevelContent());
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
