@@ -1,3 +1,4 @@
+using Glowline.Content.Idle;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 
@@ -8,12 +9,13 @@ public static class ModeCatalog
 {
     public const string Default = "salon";
 
-    public static readonly string[] Names = { "salon" };
+    public static readonly string[] Names = { "salon", "idle" };
 
     /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
     public static SceneList? Find(string mode) => mode switch
     {
         "salon" => SalonScenes.Build(),
+        "idle" => IdleScenes.Build(),
         _ => null,
     };
 }

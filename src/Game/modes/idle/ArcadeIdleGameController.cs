@@ -1,0 +1,84 @@
+using Glowline.Engine;
+using Glowline.Game.Framework;
+
+namespace Glowline.Game.Modes.Idle;
+
+/// <summary>
+/// The idle mode's game controller: the base level flow and money entry, plus the mode's hand-over
+/// timings and sounds, published as <see cref="instance"/> for the character and the zones. The level
+/// is complete once no construction site needs anything more.
+/// </summary>
+public class ArcadeIdleGameController : GameController
+{
+    // Floors for bad data: a zero interval would produce every frame, a zero fill speed never fills.
+    public const float MinCreationTime = 0.05f;
+
+    public static new ArcadeIdleGameController? instance;
+
+    /// <summary>The construction sites, each carrying a <see cref="GenerateZoneController"/>.</summary>
+    public SceneObject[] buildingTargets = Array.Empty<SceneObject>();
+    /// <summary>Seconds one hand-over (and one re-layout of a stack) takes; also the pause between hand-overs.</summary>
+    public float resourceCollectTime = 0.15f;
+    /// <summary>Seconds between two items of a collection zone.</summary>
+    public float resourceCreationTime = 0.5f;
+    /// <summary>Ring units (degrees) per second at which a zone fills while the character stands in it.</summary>
+    public float zoneFillSpeed = 360f;
+    public AudioEvent? collectAudio;
+    public AudioEvent? dropAudio;
+
+    /// <summary>The live idle controller, or null when no idle level is loaded.</summary>
+    public static new ArcadeIdleGameController? Live => instance != null && instance.IsAlive ? instance : null;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        instance = this;
+        ValidateTimings();
+    }
+
+    /// <summary>True, and the level completed, when no site needs anything more.</summary>
+    public bool CheckBuildings()
+    {
+        for (int i = 0; i < buildingTargets.Length; i++)
+        {
+            var site = buildingTargets[i]?.GetComponent<GenerateZoneController>();
+            if (site == null) continue;
+            var needs = site.neededResources;
+            for (int k = 0; k < needs.Length; k++)
+                if (needs[k].need > 0) return false;
+        }
+        var controller = GameController.Live;
+        if (controller != null) controller.LevelCompleted();
+        return true;
+    }
+
+    /// <summary>Plays <paramref name="sound"/> on the controller's audio output; nothing when either is missing.</summary>
+    public void PlaySound(AudioEvent? sound)
+    {
+        if (sound != null && Exists(audioSource)) sound.Play(audioSource, this);
+    }
+
+    /// <summary>Seconds of a hand-over, as the live controller says (0 without one).</summary>
+    internal static float CollectTime => Live?.resourceCollectTime ?? 0;
+
+    private void ValidateTimings()
+    {
+        if (!(resourceCollectTime >= 0) || !float.IsFinite(resourceCollectTime))
+        {
+            Log.Error($"Idle hand-over time {resourceCollectTime} s is not 0 or more; items move at once.");
+            resourceCollectTime = 0;
+        }
+        if (!(resourceCreationTime >= MinCreationTime) || !float.IsFinite(resourceCreationTime))
+        {
+            Log.Error($"Idle production interval {resourceCreationTime} s is below {MinCreationTime} s; using {MinCreationTime} s.");
+            resourceCreationTime = MinCreationTime;
+        }
+        if (!(zoneFillSpeed > 0) || !float.IsFinite(zoneFillSpeed))
+        {
+            Log.Error($"Idle zone fill speed {zoneFillSpeed} is not above 0; zones fill at once.");
+            zoneFillSpeed = float.PositiveInfinity;
+        }
+    }
+
+    private static void ResetStatics() => instance = null;
+}

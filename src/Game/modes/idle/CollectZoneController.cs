@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.Tweens;
+
+namespace Glowline.Game.Modes.Idle;
+
+/// <summary>
+/// A collection zone: produces items of one kind at a steady rate onto a pile up to its capacity and,
+/// once its ring is full, hands the lowest item to the character every hand-over time while it has room.
+/// </summary>
+public sealed class CollectZoneController : ZoneController
+{
+    /// <summary>Seconds after the zone's first frame before its first item appears.</summary>
+    public const float FirstItemDelay = 1f;
+    /// <summary>Seconds an item takes to grow in, and a pile item to slide to its place.</summary>
+    public const float PileTweenTime = 0.1f;
+
+    /// <summary>Parent of the pile's items.</summary>
+    public Transform createdResorucesParent = null!;
+    /// <summary>The zone's capacity label, shown while the pile is full.</summary>
+    public SceneObject? maxText;
+    public ArcadeIdleResources resourceData = null!;
+    /// <summary>Local position of the lowest pile item under <see cref="createdResorucesParent"/>.</summary>
+    public Vector3 initialPosition;
+    public int totalCapacity = 10;
+    public Label3D? resourceTextField;
+    /// <summary>The pile; index 0 is the newest item and lies lowest.</summary>
+    public List<SceneObject> createdResources = null!;
+
+    protected override void OnStart()
+    {
+        createdResources = new List<SceneObject>(Math.Max(totalCapacity, 0));
+        StartSequence(Production());
+        if (resourceTextField != null) resourceTextField.Text = resourceData.resourceString;
+    }
+
+    private IEnumerator Production()
+    {
+        yield return Wait.Seconds(FirstItemDelay);
+        while (true)
+        {
+            CreateNewResource();
+            // Read each time, so a designer's change reaches running zones.
+            float interval = ArcadeIdleGameController.Live?.resourceCreationTime ?? 1f;
+            yield return Wait.Seconds(Math.Max(interval, ArcadeIdleGameController.MinCreationTime));
+        }
+    }
+
+    /// <summary>Adds one item to the pile when there is room for it.</summary>
+    public void CreateNewResource()
+    {
+        if (createdResources.Count >= totalCapacity) return;
+        var item = World.Instantiate(resourceData.resourcePrefab, Transform.Position, Quaternion.Identity);
+        item.Transform.SetParent(createdResorucesParent, true);
+        item.Transform.LocalScale = Vector3.Zero;
+        World.Tweens.Scale(item.Transform, resourceData.resourceScale, PileTweenTime).OnComplete(() =>
+        {
+            // The zone may have gone with its scene while the item grew.
+            if (IsAlive && item.IsAlive) createdResources.Insert(0, item);
+        });
+        ArrangePositions();
+    }
+
+    /// <summary>Slides the pile's items into a column from <see cref="initialPosition"/> up, and shows the
+    /// capacity label while the pile parent holds as many items as the pile may.</summary>
+    public void ArrangePositions()
+    {
+        var p = initialPosition;
+        var tweens = World.Tweens;
+        for (int i = 0; i < createdResources.Count; i++)
+        {
+            tweens.LocalMove(createdResources[i].Transform, p, PileTweenTime).SetEase(Ease.Linear);
+            p.Y += resourceData.resourceHeight;
+        }
+        if (maxText == null) return;
+        bool full = createdResorucesParent.ChildCount == totalCapacity;
+        if (full != maxText.ActiveSelf) maxText.SetActive(full);
+    }
+
+    public override IEnumerator BehaviourCoroutine(SceneObject player)
+    {
+        var character = player.GetComponent<IdlePlayerController>();
+        while (isZoneEnabled)
+        {
+            if (character != null && createdResources.Count > 0 && character.isAvailableForResource())
+            {
+                var item = createdResources[0];
+                createdResources.RemoveAt(0);
+                // Out of the pile parent first, so the capacity label counts it gone.
+                item.Transform.SetParent(null, true);
+                character.GetResource(item, resourceData);
+                ArrangePositions();
+                yield return Wait.Seconds(ArcadeIdleGameController.CollectTime);
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.Tweens;
+
+namespace Glowline.Game.Modes.Idle;
+
+/// <summary>
+/// A construction site: lists what it still needs, one line per entry lying on the floor in front of
+/// it, and, once its ring is full, takes matching items from the character one by one. Delivered items
+/// gather on <see cref="creationZoneTarget"/>; each arrival updates the need lines and asks the
+/// controller whether every site is done.
+/// </summary>
+public sealed class GenerateZoneController : ZoneController
+{
+    /// <summary>World height of one need line (the lines stand one unit apart).</summary>
+    public const float NeedLineSize = 0.6f;
+
+    /// <summary>What a site still needs of one kind; <see cref="need"/> counts down as items arrive.</summary>
+    public struct NeededResources
+    {
+        public ArcadeIdleResources resource;
+        public int need;
+
+        public NeededResources(ArcadeIdleResources resource, int need)
+        {
+            this.resource = resource;
+            this.need = need;
+        }
+    }
+
+    /// <summary>Where delivered items gather.</summary>
+    public Transform creationZoneTarget = null!;
+    /// <summary>One need line per entry of <see cref="neededResources"/>, made before the first frame.</summary>
+    public Label3D[] neededResourcesTexts = Array.Empty<Label3D>();
+    /// <summary>The template the need lines are cloned from.</summary>
+    public Label3D creationZoneTextField = null!;
+    /// <summary>Items delivered so far; index 0 is the newest.</summary>
+    public List<ResourceItem> resourceBuildingZoneResources = null!;
+    public NeededResources[] neededResources = Array.Empty<NeededResources>();
+    /// <summary>Local position of the lowest delivered item under <see cref="creationZoneTarget"/>.</summary>
+    public Vector3 initialPosition;
+
+    private Action? _arrange;
+
+    protected override void OnStart()
+    {
+        resourceBuildingZoneResources = new List<ResourceItem>();
+        AdjustNeededResources();
+    }
+
+    private void AdjustNeededResources()
+    {
+        neededResourcesTexts = new Label3D[neededResources.Length];
+        var template = creationZoneTextField.Owner;
+        for (int i = 0; i < neededResources.Length; i++)
+        {
+            var t = template.Transform;
+            var line = World.Instantiate(template, t.Position, t.Rotation);
+            line.Name = "Need " + i;
+            line.Transform.SetParent(Transform, true);
+            line.Transform.LocalPosition = new Vector3(0, 0, -(i + 1));
+            line.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
+            line.SetActive(true);
+            var label = line.GetComponent<Label3D>()!;
+            label.Size = NeedLineSize;
+            label.Text = NeedText(neededResources[i]);
+            neededResourcesTexts[i] = label;
+        }
+    }
+
+    private static string NeedText(in NeededResources entry) =>
+        entry.resource.resourceString + " " + entry.need.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True while any entry still needs an item.</summary>
+    public bool CheckNeeds()
+    {
+        for (int i = 0; i < neededResources.Length; i++)
+            if (neededResources[i].need > 0) return true;
+        return false;
+    }
+
+    public override IEnumerator BehaviourCoroutine(SceneObject player)
+    {
+        var character = player.GetComponent<IdlePlayerController>();
+        while (isZoneEnabled)
+        {
+            if (character != null && character.collectedResources.Count > 0 && CheckNeeds())
+            {
+                character.RequestResource(this);
+                yield return Wait.Seconds(ArcadeIdleGameController.CollectTime);
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Takes one item from the character: the needs fall now, the lines change when it arrives.</summary>
+    public void PlaceNewItem(ResourceItem resourceTuple)
+    {
+        resourceBuildingZoneResources.Insert(0, resourceTuple);
+        var kind = resourceTuple.Kind;
+        for (int i = 0; i < neededResources.Length; i++)
+            if (neededResources[i].resource == kind) neededResources[i].need--;
+
+        var item = resourceTuple.Item.Transform;
+        item.SetParent(creationZoneTarget, true);
+        float time = ArcadeIdleGameController.CollectTime;
+        var tweens = World.Tweens;
+        tweens.LocalRotate(item, Quaternion.Identity, time);
+        _arrange ??= ArrangePositions;
+        tweens.Move(item, creationZoneTarget.Position, time)
+            .OnStart(_arrange)
+            .OnComplete(() => Arrived(kind));
+    }
+
+    private void Arrived(ArcadeIdleResources kind)
+    {
+        if (!IsAlive) return;
+        for (int i = 0; i < neededResources.Length; i++)
+            if (neededResources[i].resource == kind && i < neededResourcesTexts.Length)
+                neededResourcesTexts[i].Text = NeedText(neededResources[i]);
+        ArcadeIdleGameController.Live?.CheckBuildings();
+        ArrangePositions();
+    }
+
+    /// <summary>Slides the delivered items into a column, newest lowest.</summary>
+    public void ArrangePositions()
+    {
+        var p = initialPosition;
+        float time = ArcadeIdleGameController.CollectTime;
+        var tweens = World.Tweens;
+        for (int i = 0; i < resourceBuildingZoneResources.Count; i++)
+        {
+            var pair = resourceBuildingZoneResources[i];
+            if (pair.Item.IsAlive) tweens.LocalMove(pair.Item.Transform, p, time).SetEase(Ease.Linear);
+            p.Y += pair.Kind.resourceHeight;
+        }
+    }
+}
