@@ -77,6 +77,16 @@ public sealed class IdlePlayerController : Component
         PlaceMaxText();
     }
 
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Owner.CompareTag(ZoneController.Tag)) other.Owner.GetComponent<ZoneController>()?.TriggerEnterWithPlayer(Owner);
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        if (other.Owner.CompareTag(ZoneController.Tag)) other.Owner.GetComponent<ZoneController>()?.TriggerExitWithPlayer();
+    }
+
     public void SetGameplayPanelVariable()
     {
         OnIdlePlayerActive?.Invoke();
