@@ -198,7 +198,8 @@ public sealed class RunnerLevelBuilder
         var o = parent.CreateChild("Obstacle " + spec.Z);
         o.Tag = RunnerTags.Obstacle;
         o.Transform.Position = new Vector3(spec.X, 0, spec.Z);
-        var size = new Vector3(1.4f, 1.1f, 0.7f);
+        // Narrower than the lane spacing, so blocks in neighbouring lanes stay apart and still leave no gap to slip through.
+        var size = new Vector3(1.0f, 1.1f, 0.7f);
         var box = new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) };
         o.AddComponent(box);
         var body = o.CreateChild("Body");
