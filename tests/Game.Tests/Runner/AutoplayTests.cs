@@ -21,31 +21,40 @@ public class AutoplayTests
         throw new FileNotFoundException("The autoplay script is not in src/Content/scripts.", name);
     }
 
-    /// <summary>Plays Level 1 from a fresh store with the autoplay script until the level-completed panel shows.</summary>
-    private static (GameTestKit Kit, RunnerLevel Level, MemoryStoreBackend Saved) Autoplay()
+    /// <summary>Plays a level from a fresh store with its autoplay script until the level-completed panel shows.</summary>
+    private static (GameTestKit Kit, RunnerLevel Level, MemoryStoreBackend Saved) Autoplay(int number = 1)
     {
         var backend = new MemoryStoreBackend();
         var content = new RunnerLevelContent();
-        var kit = new GameTestKit("Level 1", new Store(backend), scenes: SalonScenes.Build(content));
-        var script = PointerScript.Load(ScriptPath("autoplay-level1.txt"));
+        var kit = new GameTestKit("Level " + number, new Store(backend), scenes: SalonScenes.Build(content));
+        var script = PointerScript.Load(ScriptPath($"autoplay-level{number}.txt"));
         kit.World.Pointer.Source = script;
         bool done = kit.Host.RunUntil(() => kit.Current is LevelCompletedPanel, script.LastFrame + 60 * 30);
-        Assert.True(done, $"Level 1 did not complete; the hand stopped at z {content.Current!.Player.Transform.Position.Z:0.0}.");
+        Assert.True(done, $"Level {number} did not complete; the hand stopped at z {content.Current!.Player.Transform.Position.Z:0.0}.");
         kit.RunSeconds(2); // the last credits and the highscore sign land
         kit.Store.Flush(); // as the host does on the way out
         return (kit, content.Current!, backend);
     }
 
     [Fact]
-    public void The_autoplay_script_takes_the_better_gate_of_each_pair_and_completes_level_1_with_money_saved()
+    public void The_autoplay_script_completes_level_1_with_money_saved()
     {
-        var (kit, level, saved) = Autoplay();
+        var (kit, _, saved) = Autoplay();
         Assert.Empty(GameTestKit.Errors());
         Assert.Equal(2, saved.Saved[Data.Level].AsInt);
         Assert.True(kit.Store.GetFloat(Data.TotalCurrency) > 150, "no money was saved on the way");
         Assert.Equal(kit.Store.GetFloat(Data.TotalCurrency), saved.Saved[Data.TotalCurrency].AsFloat);
+    }
 
-        Assert.Equal(3, level.Pairs.Count);
+    /// <summary>Every level can be played clean: each script takes the better gate of every pair and never
+    /// bumps into an obstacle, so the layouts leave a fair way through.</summary>
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void Each_script_takes_the_better_gate_of_every_pair_and_never_bumps_into_an_obstacle(int number)
+    {
+        var (kit, level, _) = Autoplay(number);
+        Assert.Empty(GameTestKit.Errors());
+        Assert.NotEmpty(level.Pairs);
         foreach (var pair in level.Pairs)
         {
             var left = pair.Gates[0].GetComponent<GateController>()!;
@@ -58,7 +67,7 @@ public class AutoplayTests
         }
         // No track obstacle was bumped into: the run was never knocked back.
         var obstacles = new List<ObstacleController>();
-        kit.World.FindAll(obstacles);
+        kit.World.FindAll(obstacles, includeInactive: true);
         Assert.DoesNotContain(obstacles, o => !o.IsEndGameObstacle && o.currentHealth < o.maxHealth);
     }
 
