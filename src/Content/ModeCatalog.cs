@@ -1,4 +1,5 @@
 using Glowline.Content.Idle;
+using Glowline.Content.MergeClicker;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 
@@ -9,13 +10,14 @@ public static class ModeCatalog
 {
     public const string Default = "salon";
 
-    public static readonly string[] Names = { "salon", "idle" };
+    public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName };
 
     /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
     public static SceneList? Find(string mode) => mode switch
     {
         "salon" => SalonScenes.Build(),
         "idle" => IdleScenes.Build(),
+        MergeClickerScenes.ModeName => MergeClickerScenes.Build(),
         _ => null,
     };
 }

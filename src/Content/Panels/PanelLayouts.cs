@@ -42,10 +42,14 @@ public static class PanelLayouts
 
     // ---------------------------------------------------------------- gameplay
 
-    public static GamePlayPanel GamePlay(SceneObject canvas, FloatVariable sessionCurrency)
+    public static GamePlayPanel GamePlay(SceneObject canvas, FloatVariable sessionCurrency) =>
+        GamePlay<GamePlayPanel>(canvas, sessionCurrency);
+
+    /// <summary>The gameplay panel's layout with a mode's own kind of gameplay panel on it.</summary>
+    public static TPanel GamePlay<TPanel>(SceneObject canvas, FloatVariable sessionCurrency) where TPanel : GamePlayPanel, new()
     {
         var root = Node(canvas, "GamePlay Panel", UiRect.Stretch());
-        var panel = root.AddComponent<GamePlayPanel>();
+        var panel = root.AddComponent<TPanel>();
         panel.sessionCurrency = sessionCurrency;
 
         panel.retryButton = IconButton(root, "Retry", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconRetry, T.Secondary);

@@ -1,3 +1,4 @@
+using Glowline.Content.Panels;
 using Glowline.Engine;
 using Glowline.Engine.Audio;
 using Glowline.Game.Framework;
@@ -46,6 +47,10 @@ public class SalonLevelContent
     /// <summary>Adds the level's game controller (a mode's subclass, for instance) to <paramref name="host"/>.
     /// The host is still inactive, so the controller's creation step runs after the fields are wired.</summary>
     public virtual GameController AddController(SceneObject host, LevelScene scene) => host.AddComponent<GameController>();
+
+    /// <summary>Builds the level's gameplay panel under <paramref name="canvas"/> (a mode's own kind, for instance).</summary>
+    public virtual GamePlayPanel AddGamePlayPanel(SceneObject canvas, LevelScene scene) =>
+        PanelLayouts.GamePlay(canvas, scene.Assets.SessionCurrency);
 
     /// <summary>Builds the level's world objects (and any extra panels) once the controller and panels exist.</summary>
     public virtual void Build(LevelScene scene) { }

@@ -19,12 +19,15 @@ public static class SalonScenes
 
     public static SceneList Build() => Build(new Runner.RunnerLevelContent());
 
-    public static SceneList Build(SalonLevelContent content)
+    public static SceneList Build(SalonLevelContent content) => Build(content, LevelCount);
+
+    /// <summary>The same scene list with <paramref name="levelCount"/> level scenes, for modes built on these scenes.</summary>
+    public static SceneList Build(SalonLevelContent content, int levelCount)
     {
         var list = new SceneList()
             .Add(Startup, BuildStartup)
             .Add(Sandbox, BuildSandbox);
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n <= levelCount; n++)
         {
             int number = n;
             list.Add(GameController.LevelSceneName(n), w => BuildLevel(w, number, content));
@@ -82,7 +85,7 @@ public static class SalonScenes
         scene.Canvas = ui;
         var start = scene.StartPanel = PanelLayouts.Start(ui);
         scene.Panels.Add(start);
-        scene.Panels.Add(scene.GamePlayPanel = PanelLayouts.GamePlay(ui, assets.SessionCurrency));
+        scene.Panels.Add(scene.GamePlayPanel = content.AddGamePlayPanel(ui, scene));
         scene.Panels.Add(scene.LevelCompletedPanel = PanelLayouts.LevelCompleted(ui));
         scene.Panels.Add(scene.GameOverPanel = PanelLayouts.GameOver(ui));
         // Pause and settings last: they draw over the others when opened from them.
