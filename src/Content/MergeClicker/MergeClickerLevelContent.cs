@@ -87,7 +87,7 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
 
         var stage = world.Create("Stage");
         Shape(stage, "Back Wall", MeshKind.Box, new Vector3(RowCentreX, 3, 2.5f), new Vector3(16, 12, 0.2f), new Material("Wall", backdrop));
-        Shape(stage, "Floor", MeshKind.Box, new Vector3(RowCentreX, -0.1f, 0), new Vector3(16, 0.2f, 12), new Material("Floor", Color.Lerp(backdrop, Color.White, 0.5f)));
+        Shape(stage, "Floor", MeshKind.Box, new Vector3(RowCentreX, -0.1f, 0), new Vector3(16, 0.2f, 12), new Material("Floor", Color.Lerp(backdrop, MergeClickerLook.Pad, 0.45f)));
         Shape(stage, "Shelf", MeshKind.Box, new Vector3(RowCentreX, 0.13f, 0), new Vector3(5.4f, 0.26f, 0.9f), new Material("Shelf", MergeClickerLook.Shelf));
         Shape(stage, "Shelf Edge", MeshKind.Box, new Vector3(RowCentreX, 0.05f, -0.47f), new Vector3(5.5f, 0.1f, 0.06f), new Material("Shelf Edge", MergeClickerLook.ShelfEdge));
         var pad = new Material("Slot", MergeClickerLook.Pad);

@@ -40,8 +40,8 @@ public static class MergeClickerUpgradePanel
         button.PressedScale = 0.94f;
         var title = Label(o, "Name", UiRect.At(UiAnchor.Top, V(CardWidth - 40, 80), V(0, -22)), name, T.BodySize);
         var level = Label(o, "Level", UiRect.Centered(V(CardWidth - 40, 56), V(0, 4)), "LEVEL 1", T.BodySize * 0.75f);
-        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(64, 64), V(-70, 34)), T.IconCoin, T.Gold);
-        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(200, 64), V(45, 34)), "0", T.BodySize, alignment: TextAlignment.Left);
+        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(64, 64), V(-80, 34)), T.IconCoin, T.Gold);
+        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(200, 64), V(60, 34)), "0", T.BodySize, alignment: TextAlignment.Left);
         o.AddComponent(new TButton
         {
             upgradeVar = upgrade,

@@ -1,0 +1,137 @@
+using Glowline.Content;
+using Glowline.Content.MergeClicker;
+using Glowline.Engine.Storage;
+using Glowline.Engine.UI;
+using Glowline.Game.MergeClicker;
+using Glowline.Game.UI;
+using static Glowline.Game.MergeClicker.BallController;
+
+namespace Glowline.Game.Tests.MergeClicker;
+
+[Collection("Serial")]
+public sealed class ClickerLevelTests
+{
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(3, 2f)]
+    public void Landings_and_taps_pay_whole_money_scaled_by_the_player_level(int level, float factor)
+    {
+        var rig = new ClickerRig(money: 10, level: level);
+        rig.TapAdd();
+        float afterBuy = rig.Money;
+        // Four landings of a level-one ball (the fourth credited at the next pay), no taps.
+        rig.Kit.RunSeconds(4.6f);
+        Assert.Equal(afterBuy + 4 * factor, rig.Money);
+
+        var income = rig.Kit.World.FindFirst<ClickerIncome>()!;
+        income.tuning.hopIncome[0] = 0;
+        try
+        {
+            rig.TapScreen();
+            rig.TapScreen();
+            rig.Kit.RunSeconds(0.6f);
+            Assert.Equal(afterBuy + 6 * factor, rig.Money);
+        }
+        finally { income.tuning.hopIncome[0] = 1; }
+    }
+
+    [Fact]
+    public void Nothing_is_earned_outside_play()
+    {
+        var rig = new ClickerRig(money: 10);
+        rig.TapAdd();
+        rig.Kit.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Pause"));
+        float paused = rig.Money;
+        rig.Kit.RunSeconds(3);
+        Assert.Equal(paused, rig.Money);
+    }
+
+    [Fact]
+    public void Level_one_is_completed_by_buttons_alone_from_the_start_up_scene()
+    {
+        var store = Store.InMemory();
+        var kit = new GameTestKit("Startup", store, scenes: MergeClickerScenes.Build());
+        kit.Step(2);
+        Assert.Equal("Level 1", kit.World.Scenes.ActiveName);
+        Assert.Equal(150f, store.GetFloat("TotalCurrency"));
+        kit.StartLevel();
+
+        var add = kit.Widget<Button>(ClickerRig.AddPath);
+        var merge = kit.Widget<Button>(ClickerRig.MergePath);
+        for (int i = 0; i < 4; i++) kit.Tap(add);
+        kit.Tap(merge);
+        kit.RunSeconds(0.6f);
+        Assert.Equal(0.5f, LevelSliderController.value / LevelSliderController.maxValue);
+        kit.Tap(merge);
+        kit.RunSeconds(0.6f);
+        // The second "two" is still flying to its slot and can already be merged.
+        kit.Tap(merge);
+        kit.RunSeconds(0.6f);
+        Assert.Equal(1f, LevelSliderController.value / LevelSliderController.maxValue);
+        Assert.IsType<ClickerGamePlayPanel>(kit.Current);
+        kit.RunSeconds(1.5f);
+
+        Assert.IsType<LevelCompletedPanel>(kit.Current);
+        Assert.Equal(2, store.GetInt("Level"));
+        Assert.Equal(("level_completed", 1), (kit.World.Analytics.Events.Last.Name, kit.World.Analytics.Events.Last.Level));
+        kit.RunSeconds(1);
+        kit.Tap(kit.Widget<Button>("UI/Level Completed Panel/Next Level"));
+        kit.Step();
+        Assert.Equal("Level 2", kit.World.Scenes.ActiveName);
+        Assert.Equal("GOAL: MAKE A \"four\" BALL", kit.Widget<Label>("UI/GamePlay Panel/Goal").Text);
+        Assert.Empty(GameTestKit.Errors());
+        Assert.Equal(0, kit.World.FailureCount);
+    }
+
+    [Fact]
+    public void A_goal_reached_during_a_pause_completes_when_play_resumes()
+    {
+        var rig = new ClickerRig();
+        var c = rig.Controller;
+        c.CreateBall(BallLevels.two, 0, 1.5f, -3);
+        c.CreateBall(BallLevels.two, 0, 1.5f, -3);
+        c.MergeBalls();
+        rig.Kit.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Pause"));
+        rig.Kit.RunSeconds(3);
+        Assert.IsType<PausePanel>(rig.Kit.Current);
+        rig.Kit.Tap(rig.Kit.Widget<Button>("UI/Pause Panel/Tap To Continue"));
+        rig.Kit.RunSeconds(2);
+        Assert.IsType<LevelCompletedPanel>(rig.Kit.Current);
+        Assert.Equal(2, rig.Store.GetInt("Level"));
+    }
+
+    [Fact]
+    public void The_mode_has_three_levels_asking_for_ever_higher_balls()
+    {
+        var list = ModeCatalog.Find("merge-clicker")!;
+        var names = new List<string>();
+        for (int i = 0; i < list.Count; i++) names.Add(list.NameAt(i));
+        Assert.Equal(new[] { "Startup", "Sandbox", "Level 1", "Level 2", "Level 3" }, names);
+        Assert.Contains("merge-clicker", ModeCatalog.Names);
+
+        GameTestKit.ResetStatics();
+        var assets = MergeClickerAssets.Shared;
+        Assert.Equal(new[] { BallLevels.three, BallLevels.four, BallLevels.five },
+            new[] { assets.Levels[0].targetLevel, assets.Levels[1].targetLevel, assets.Levels[2].targetLevel });
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void Hopping_frames_between_credits_allocate_nothing()
+    {
+        var rig = new ClickerRig();
+        rig.Buy(6);
+        rig.Merge();
+        var income = rig.Kit.World.FindFirst<ClickerIncome>()!;
+        float interval = income.tuning.payInterval;
+        income.tuning.payInterval = 1e9f;
+        try
+        {
+            rig.Kit.Step(120);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Kit.Step(300);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { income.tuning.payInterval = interval; }
+    }
+}
