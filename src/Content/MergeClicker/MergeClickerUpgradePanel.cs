@@ -1,3 +1,4 @@
+using Glowline.Content.Panels;
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
@@ -28,28 +29,7 @@ public static class MergeClickerUpgradePanel
     }
 
     private static void Card<TButton>(SceneObject row, int side, string name, UpgradeVariable upgrade, Color color)
-        where TButton : UpgradeButtonController, new()
-    {
-        var o = Node(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(side * (CardWidth + CardGap) / 2, 0)));
-        o.SetActive(false);
-        var face = o.AddComponent<Image>();
-        face.Sprite = T.Rounded;
-        face.Color = color;
-        face.CornerRadius = 48;
-        var button = o.AddComponent<Button>();
-        button.PressedScale = 0.94f;
-        var title = Label(o, "Name", UiRect.At(UiAnchor.Top, V(CardWidth - 40, 80), V(0, -22)), name, T.BodySize);
-        var level = Label(o, "Level", UiRect.Centered(V(CardWidth - 40, 56), V(0, 4)), "LEVEL 1", T.BodySize * 0.75f);
-        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(64, 64), V(-80, 34)), T.IconCoin, T.Gold);
-        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(200, 64), V(60, 34)), "0", T.BodySize, alignment: TextAlignment.Left);
-        o.AddComponent(new TButton
-        {
-            upgradeVar = upgrade,
-            buttonNameLabel = title,
-            buttonLevelText = level,
-            buttonPriceText = price,
-            buttonIcon = icon,
-            upgradeButtonShownPanels = Panel.SidePanels.gamePlayPanel,
-        });
-    }
+        where TButton : UpgradeButtonController, new() =>
+        UpgradeCards.Build<TButton>(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(side * (CardWidth + CardGap) / 2, 0)),
+            name, upgrade, color, Panel.SidePanels.gamePlayPanel);
 }

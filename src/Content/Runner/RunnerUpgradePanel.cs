@@ -34,26 +34,7 @@ public static class RunnerUpgradePanel
         where TButton : UpgradeButtonController, new()
     {
         float x = -(CardWidth + CardGap) + index * (CardWidth + CardGap);
-        var o = Node(row, name + " Upgrade", UiRect.Centered(V(CardWidth, CardHeight), V(x, 0)));
-        o.SetActive(false);
-        var face = o.AddComponent<Image>();
-        face.Sprite = T.Rounded;
-        face.Color = color;
-        face.CornerRadius = 36;
-        var button = o.AddComponent<Button>();
-        button.PressedScale = 0.94f;
-        var title = Label(o, "Name", UiRect.At(UiAnchor.Top, V(CardWidth - 30, 70), V(0, -20)), name, T.BodySize);
-        var level = Label(o, "Level", UiRect.Centered(V(CardWidth - 30, 60), V(0, 10)), "LEVEL 1", T.BodySize * 0.8f);
-        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(56, 56), V(-60, 40)), T.IconCoin, T.Gold);
-        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(150, 60), V(30, 38)), "0", T.BodySize, alignment: TextAlignment.Left);
-        o.AddComponent(new TButton
-        {
-            upgradeVar = upgrade,
-            buttonNameLabel = title,
-            buttonLevelText = level,
-            buttonPriceText = price,
-            buttonIcon = icon,
-            upgradeButtonShownPanels = Panel.SidePanels.startPanel,
-        });
+        UpgradeCards.Build<TButton>(row, name + " Upgrade", UiRect.Centered(V(CardWidth, CardHeight), V(x, 0)), name, upgrade, color,
+            Panel.SidePanels.startPanel);
     }
 }
