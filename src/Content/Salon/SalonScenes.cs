@@ -54,6 +54,7 @@ public static class SalonScenes
         var controller = loader.AddComponent<LevelController>();
         back.Clicked += () => loader.SetActive(true);
         _ = controller;
+        Fx.MetaballDemo.Build(world);
     }
 
     public static void BuildLevel(World world, int number, SalonLevelContent content)

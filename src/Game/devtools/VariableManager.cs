@@ -1,0 +1,106 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+
+namespace Glowline.Game.DevTools;
+
+/// <summary>
+/// The developer page: a list of the tunable data assets, one button each with an icon for its type;
+/// a tap opens the form on that asset. The page can also start play, or erase the whole store and start
+/// over from the first level (the next level scene writes the first-run values again).
+/// </summary>
+public sealed class VariableManager : Component
+{
+    /// <summary>How far the page and the form move up when the upgrade panel shares the screen with the start panel.</summary>
+    public static readonly Vector3 RaisedPosition = new(0, 250, 0);
+
+    public VariablesData variablesData = null!;
+    public SceneObject buttonPrefab = null!;
+    public SceneObject content = null!;
+    public SetVariables setVaraible = null!;
+    public string? intListIcon;
+    public string? floatListIcon;
+    public string? boolIcon;
+    public string? clampIcon;
+    public string? floatIcon;
+    public string? integerIcon;
+    public string? stringIcon;
+    public string? upgradeIcon;
+
+    protected override void OnCreate()
+    {
+        if (!UpgradePanelSharesStartScreen()) return;
+        Raise(Owner);
+        if (setVaraible != null) Raise(setVaraible.Owner);
+    }
+
+    protected override void OnStart()
+    {
+        var list = variablesData.Variables;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var asset = list[i];
+            if (asset == null) continue;
+            var item = World.Instantiate(buttonPrefab, content);
+            var caption = item.GetComponentInChildren<Label>(includeInactive: true);
+            if (caption != null) caption.Text = asset.Name;
+            if (item.ChildCount > 1 && item.GetChild(1).GetComponent<Image>() is { } icon) icon.Sprite = Icons(asset);
+            var data = item.GetComponent<ButtonData>();
+            if (data == null)
+            {
+                Log.Error($"The developer page's list button '{buttonPrefab.Name}' has no ButtonData; '{asset.Name}' cannot be opened.");
+                continue;
+            }
+            data.currentObject = asset;
+            data.SetVariables = setVaraible;
+        }
+    }
+
+    /// <summary>The icon of an asset's type; null for a type the page cannot edit.</summary>
+    public string? Icons(TunableAsset whatType) => whatType switch
+    {
+        IntListVariable => intListIcon,
+        FloatListVariable => floatListIcon,
+        BoolVariable => boolIcon,
+        ClampVariable => clampIcon,
+        FloatVariable => floatIcon,
+        IntVariable => integerIcon,
+        StringVariable => stringIcon,
+        UpgradeVariable => upgradeIcon,
+        _ => null,
+    };
+
+    /// <summary>Starts play with the current values.</summary>
+    public void StartGame()
+    {
+        PanelManager.ShowPanel<GamePlayPanel>(false, true);
+        EventController.SendLevelStartedEvent(Data.Store.GetInt(Data.Level, 1));
+        Owner.SetActive(false);
+    }
+
+    /// <summary>Erases every saved value and leaves for the first level.</summary>
+    public void RestartGame()
+    {
+        var store = Data.Store;
+        store.DeleteAll();
+        // Saved at once: the erase must reach the disk even if the game stops before the next scene saves.
+        store.Save();
+        PanelManager.ShowPanel<GamePlayPanel>(false, true);
+        var controller = GameController.Live;
+        if (controller != null) controller.LoadNextLevel();
+        else Log.Error("The developer page found no game controller in this scene; the store was erased but no level was loaded.");
+    }
+
+    public void Back() => Owner.SetActive(false);
+
+    private static bool UpgradePanelSharesStartScreen() => false;
+
+    private static void Raise(SceneObject o)
+    {
+        var rect = o.GetComponent<UiRect>();
+        if (rect != null) rect.Offset = new Vector2(RaisedPosition.X, RaisedPosition.Y);
+        else o.Transform.LocalPosition = RaisedPosition;
+    }
+}
