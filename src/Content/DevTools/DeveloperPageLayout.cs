@@ -36,7 +36,7 @@ public static class DeveloperPageLayout
     public static VariableManager AddTo(StartPanel panel, List<TunableAsset> assets)
     {
         var root = panel.Owner;
-        var button = TextButton(root, "Developer Page", UiRect.At(UiAnchor.BottomLeft, V(190, 96), V(T.Margin, T.Margin)), "DEV", T.Secondary);
+        var button = TextButton(root, "Developer Button", UiRect.At(UiAnchor.BottomLeft, V(190, 96), V(T.Margin, T.Margin)), "DEV", T.Secondary);
         var page = Build(root, assets);
         panel.developerPage = button;
         panel.variableManager = page.Owner;

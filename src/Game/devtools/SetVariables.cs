@@ -40,9 +40,8 @@ public sealed class SetVariables : Component
     {
         privateVariable = currentVariable;
         nameText.Text = currentVariable?.Name ?? "";
-        inputFields.Clear();
-        _kinds.Clear();
-        _labels.Clear();
+        // Rows of an asset shown before are removed too, so a second open never stacks two forms.
+        ClearAll();
         ShowMessage("");
 
         switch (currentVariable)
