@@ -25,8 +25,11 @@ public static class DeveloperPageLayout
     public const string StringIcon = "icon/heart";
     public const string UpgradeIcon = "icon/coin";
 
+    // The card hangs from the top: raised by the page's shift (when the upgrade panel shows with the
+    // start panel), it still fits the screen and clears the upgrade cards along the bottom.
     private const float CardWidth = 960;
-    private const float CardHeight = 1440;
+    private const float CardHeight = 1020;
+    private const float CardTop = 280;
     private const float RowHeight = 130;
 
     /// <summary>Adds the developer button and the page to the start panel, listing every editable asset of
@@ -63,7 +66,7 @@ public static class DeveloperPageLayout
         root.SetActive(false);
         // Built after the page, so the form draws over it.
         var form = BuildForm(parent);
-        Blocker(root, T.Dim);
+        Backdrop(root);
         var card = Card(root, "VARIABLES", out _);
         var data = root.AddComponent<VariablesData>();
         data.Variables = assets;
@@ -96,13 +99,13 @@ public static class DeveloperPageLayout
     {
         var root = Node(parent, "Variable Form", UiRect.Stretch());
         root.SetActive(false);
-        Blocker(root, T.Dim);
+        Backdrop(root);
         var card = Card(root, "", out var title);
         var form = root.AddComponent<SetVariables>();
         form.nameText = title;
-        form.content = ScrollList(card, UiRect.Stretch(40, 330, 40, 170));
+        form.content = ScrollList(card, UiRect.Stretch(40, 300, 40, 170));
         form.inputAreaPrefab = InputRow();
-        form.messageText = Label(card, "Message", UiRect.At(UiAnchor.Bottom, V(880, 120), V(0, 200)), "", 40, T.Primary, alignment: TextAlignment.Center);
+        form.messageText = Label(card, "Message", UiRect.At(UiAnchor.Bottom, V(880, 100), V(0, 195)), "", 40, T.Primary, alignment: TextAlignment.Center);
         var save = TextButton(card, "Save", UiRect.At(UiAnchor.Bottom, V(380, 130), V(-210, 60)), "SAVE", T.Positive);
         var back = TextButton(card, "Back", UiRect.At(UiAnchor.Bottom, V(380, 130), V(210, 60)), "BACK", T.Secondary);
         save.Clicked += form.SaveVariables;
@@ -110,9 +113,18 @@ public static class DeveloperPageLayout
         return form;
     }
 
+    /// <summary>A dimmed backdrop that catches taps; it reaches past the page's own rect by the raise, so
+    /// nothing below the page reacts wherever the page sits.</summary>
+    private static void Backdrop(SceneObject root)
+    {
+        float reach = VariableManager.RaisedPosition.Y;
+        var image = Image(root, "Backdrop", UiRect.Stretch(0, -reach, 0, -reach), null, T.Dim);
+        image.Raycastable = true;
+    }
+
     private static SceneObject Card(SceneObject root, string titleText, out Label title)
     {
-        var card = Image(root, "Card", UiRect.Centered(V(CardWidth, CardHeight)), T.Rounded, T.Card, 60).Owner;
+        var card = Image(root, "Card", UiRect.At(UiAnchor.Top, V(CardWidth, CardHeight), V(0, -CardTop)), T.Rounded, T.Card, 60).Owner;
         title = Label(card, "Title", UiRect.At(UiAnchor.Top, V(860, 110), V(0, -40)), titleText, T.HeadingSize, T.DarkText);
         return card;
     }

@@ -17,6 +17,8 @@ public sealed class VariableManager : Component
     public static readonly Vector3 RaisedPosition = new(0, 250, 0);
 
     public VariablesData variablesData = null!;
+    /// <summary>Consulted once, at creation; when not wired, the scene's upgrade panel (if any) is asked.</summary>
+    public UpgradePanel? upgradePanel;
     public SceneObject buttonPrefab = null!;
     public SceneObject content = null!;
     public SetVariables setVaraible = null!;
@@ -31,7 +33,8 @@ public sealed class VariableManager : Component
 
     protected override void OnCreate()
     {
-        if (!UpgradePanelSharesStartScreen()) return;
+        var upgrades = upgradePanel ?? PanelManager.GetPanel<UpgradePanel>();
+        if (upgrades == null || !upgrades.isSelected(Panel.SidePanels.startPanel)) return;
         Raise(Owner);
         if (setVaraible != null) Raise(setVaraible.Owner);
     }
@@ -94,8 +97,6 @@ public sealed class VariableManager : Component
     }
 
     public void Back() => Owner.SetActive(false);
-
-    private static bool UpgradePanelSharesStartScreen() => false;
 
     private static void Raise(SceneObject o)
     {

@@ -1,3 +1,5 @@
+using Glowline.Content.Runner;
+using Glowline.Content.Salon;
 using Glowline.Engine;
 using Glowline.Engine.Storage;
 using Glowline.Engine.UI;
@@ -124,5 +126,29 @@ public sealed class DeveloperPageTests
         Assert.Equal("Enabled", kit.Store.GetString("Sound"));
         Assert.False(kit.Store.IsDirty);
         Assert.True(PanelManager.IsPanelActive<StartPanel>());
+    }
+
+    [Fact]
+    public void With_upgrade_cards_on_the_start_screen_the_page_moves_up_clear_of_them_and_still_blocks_the_start_area()
+    {
+        var kit = new GameTestKit(scenes: SalonScenes.Build(new RunnerLevelContent()));
+        var page = OpenPage(kit);
+        var form = kit.Widget<SetVariables>(Form);
+        Assert.Equal(new System.Numerics.Vector2(0, 250), page.Owner.GetComponent<UiRect>()!.Offset);
+        Assert.Equal(new System.Numerics.Vector2(0, 250), form.Owner.GetComponent<UiRect>()!.Offset);
+
+        var card = kit.Widget<UiRect>(Page + "/Card").ScreenRect;
+        var upgrades = kit.Widget<UiRect>("UI/Upgrade Panel/Buttons").ScreenRect;
+        Assert.True(card.Y >= upgrades.Y + upgrades.Height, $"card bottom {card.Y} overlaps the upgrade cards' top {upgrades.Y + upgrades.Height}");
+        Assert.True(card.Y + card.Height <= kit.World.Screen.Height);
+
+        // A tap below the raised page, away from the cards, does not start play.
+        kit.Pointer.Position = new System.Numerics.Vector2(kit.World.Screen.Width - 10, 10);
+        kit.Pointer.Down = true;
+        kit.Step();
+        kit.Pointer.Down = false;
+        kit.Step();
+        Assert.True(PanelManager.IsPanelActive<StartPanel>());
+        Assert.True(page.Owner.ActiveInHierarchy);
     }
 }
