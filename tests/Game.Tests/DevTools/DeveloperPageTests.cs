@@ -24,14 +24,29 @@ public sealed class DeveloperPageTests
         return page;
     }
 
-    private static Button ListButton(VariableManager page, string assetName)
+    /// <summary>The list button of an asset, scrolled into view as a player would before tapping it.</summary>
+    private static Button ListButton(GameTestKit kit, VariableManager page, string assetName)
     {
         for (int i = 0; i < page.content.ChildCount; i++)
         {
             var item = page.content.GetChild(i);
-            if (item.GetComponent<ButtonData>()!.currentObject.Name == assetName) return item.GetComponent<Button>()!;
+            if (item.GetComponent<ButtonData>()!.currentObject.Name != assetName) continue;
+            var scroll = page.content.Transform.Parent!.Owner.GetComponent<ScrollArea>()!;
+            var view = scroll.Owner.GetComponent<UiRect>()!;
+            var rect = item.GetComponent<UiRect>()!;
+            for (int k = 0; k < 100 && rect.ScreenRect.Y < view.ScreenRect.Y; k++) WheelOver(kit, view.ScreenRect);
+            return item.GetComponent<Button>()!;
         }
         throw new InvalidOperationException($"No list button for '{assetName}'.");
+    }
+
+    /// <summary>One wheel notch towards the end of the list, over the middle of <paramref name="area"/>.</summary>
+    private static void WheelOver(GameTestKit kit, ScreenRect area)
+    {
+        kit.Pointer.Position = new System.Numerics.Vector2(area.X + area.Width / 2, area.Y + area.Height / 2);
+        kit.Step();
+        UiInput.Scroll(1);
+        kit.Step();
     }
 
     private static InputField Row(SetVariables form, int row) => form.inputFields[row].GetChild(0).GetComponent<InputField>()!;
@@ -69,7 +84,7 @@ public sealed class DeveloperPageTests
         var kit = new GameTestKit();
         var page = OpenPage(kit);
         kit.Step();
-        kit.Tap(ListButton(page, "SessionCurrency"));
+        kit.Tap(ListButton(kit, page, "SessionCurrency"));
         var form = kit.Widget<SetVariables>(Form);
         Assert.True(form.Owner.ActiveInHierarchy);
         Assert.Equal("SessionCurrency", form.nameText.Text);
@@ -110,7 +125,7 @@ public sealed class DeveloperPageTests
         var page = OpenPage(kit);
         kit.Step();
         // A starting-money edit made on the page is what the fresh store starts from.
-        kit.Tap(ListButton(page, "StartingMoney"));
+        kit.Tap(ListButton(kit, page, "StartingMoney"));
         var form = kit.Widget<SetVariables>(Form);
         Row(form, 1).Text = "321";
         kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
