@@ -1,0 +1,120 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+
+namespace Glowline.Game.MergeGate;
+
+/// <summary>
+/// The touch-and-drag loop of a merge board, shared by both merge modes. Once per frame, after every
+/// other component has moved, it runs one of three steps: a press during play picks up the piece of the
+/// holder under the finger; while held, the picked piece follows the finger and reports the holder it
+/// is over (in-game plates are tinted under it); the release hands that holder to the piece.
+/// </summary>
+public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
+    where TSelf : MergeBoard<TSelf, THolder>
+    where THolder : MergeHolder
+{
+    public const float PointerRayLength = 300;
+
+    /// <summary>Every holder that was active when the board started, in tag-search order.</summary>
+    public List<THolder> holders = new();
+    public SceneObject? selectedObject;
+    public SceneObject? detectedArea;
+    public SceneObject? previousDetectedArea;
+
+    private readonly List<SceneObject> _tagged = new();
+    private bool _reportedNoCamera;
+
+    protected override void OnStart() => InsantiateHolders();
+
+    /// <summary>Collects the holders once; holders activated later are never used.</summary>
+    public void InsantiateHolders()
+    {
+        holders = new List<THolder>();
+        _tagged.Clear();
+        World.FindWithTag(MergeHolder.HolderTag, _tagged);
+        for (int i = 0; i < _tagged.Count; i++)
+        {
+            var h = _tagged[i].GetComponent<THolder>();
+            if (h != null) holders.Add(h);
+        }
+        _tagged.Clear();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var pointer = World.Pointer;
+        if (pointer.Pressed && PanelManager.IsPanelActive<GamePlayPanel>())
+        {
+            // A press on a button is the button's, not a pick-up of the piece behind it.
+            if (UiInput.PointerOverWidget || !TryPointerRay(pointer.Position, out var ray)) return;
+            if (!World.Physics.Raycast(ray.Origin, ray.Direction, PointerRayLength, out var hit)) return;
+            var o = hit.Collider.Owner;
+            if (!o.CompareTag(MergeHolder.HolderTag)) return;
+            var holder = o.GetComponent<THolder>();
+            if (holder != null) selectedObject = Pick(holder);
+        }
+        else if (pointer.Held)
+        {
+            if (selectedObject == null || !TryPointerRay(pointer.Position, out var ray)) return;
+            detectedArea = MovePiece(selectedObject, pointer.Position.X, pointer.Position.Y, ray.Direction);
+            var detected = InGameHolder(detectedArea);
+            if (detected != null) detected.ChangeMaterial();
+            if (previousDetectedArea != null && previousDetectedArea != detectedArea)
+                InGameHolder(previousDetectedArea)?.ResetMaterial();
+            previousDetectedArea = detectedArea;
+        }
+        else if (pointer.Released && selectedObject != null)
+        {
+            PlacePiece(selectedObject, detectedArea);
+            selectedObject = null;
+            detectedArea = null;
+            previousDetectedArea = null;
+        }
+    }
+
+    /// <summary>Lifts the piece of a pressed holder; returns it, or null when nothing may be lifted.</summary>
+    protected abstract SceneObject? Pick(THolder holder);
+
+    /// <summary>Moves the dragged piece under the finger; returns the holder it is over, or null.</summary>
+    protected abstract SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection);
+
+    /// <summary>Drops the dragged piece over <paramref name="detected"/> (null: over nothing).</summary>
+    protected abstract void PlacePiece(SceneObject piece, SceneObject? detected);
+
+    private static THolder? InGameHolder(SceneObject? o)
+    {
+        if (o == null || !o.CompareTag(MergeHolder.HolderTag)) return null;
+        var h = o.GetComponent<THolder>();
+        return h != null && h.IsInGame ? h : null;
+    }
+
+    /// <summary>The first free merge-area holder in list order, or null.</summary>
+    protected THolder? FirstFreeMergeHolder()
+    {
+        for (int i = 0; i < holders.Count; i++)
+        {
+            var h = holders[i];
+            if (Component.Exists(h) && !h.IsInGame && h.IsHolderAvailable()) return h;
+        }
+        return null;
+    }
+
+    private bool TryPointerRay(Vector2 screen, out Ray ray)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            if (!_reportedNoCamera) Log.Error($"{GetType().Name}: the scene has no camera, so pieces cannot be picked or dragged.");
+            _reportedNoCamera = true;
+            ray = default;
+            return false;
+        }
+        ray = camera.ScreenRay(screen);
+        return true;
+    }
+}

@@ -1,0 +1,33 @@
+using Glowline.Engine;
+using Glowline.Game.Framework;
+
+namespace Glowline.Game.MergeGate;
+
+/// <summary>The merge gate mode's game controller: the base level flow and money, plus the pick-up and drop sounds.</summary>
+public class MergeGateGameController : GameController
+{
+    public static new MergeGateGameController? instance;
+
+    public AudioEvent? gateSelectSound;
+    public AudioEvent? gateDropSound;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // The base may have found another live controller and removed this one.
+        if (IsAlive) instance = this;
+    }
+
+    public static new MergeGateGameController? Live => instance != null && instance.IsAlive ? instance : null;
+
+    /// <summary>Plays one of the mode's sounds on the controller's audio output, when there is a live controller.</summary>
+    public static void PlaySound(Func<MergeGateGameController, AudioEvent?> pick)
+    {
+        var c = Live;
+        if (c == null) return;
+        var sound = pick(c);
+        if (sound != null && Exists(c.audioSource)) sound.Play(c.audioSource, c);
+    }
+
+    private static void ResetStatics() => instance = null;
+}
