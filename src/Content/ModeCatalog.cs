@@ -1,5 +1,6 @@
 using Glowline.Content.Idle;
 using Glowline.Content.MergeClicker;
+using Glowline.Content.MergeGate;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 
@@ -10,7 +11,7 @@ public static class ModeCatalog
 {
     public const string Default = "salon";
 
-    public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName };
+    public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName, MergeGateScenes.ModeName };
 
     /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
     public static SceneList? Find(string mode) => mode switch
@@ -18,6 +19,7 @@ public static class ModeCatalog
         "salon" => SalonScenes.Build(),
         "idle" => IdleScenes.Build(),
         MergeClickerScenes.ModeName => MergeClickerScenes.Build(),
+        MergeGateScenes.ModeName => MergeGateScenes.Build(),
         _ => null,
     };
 }

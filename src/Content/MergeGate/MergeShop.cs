@@ -1,0 +1,60 @@
+using Glowline.Engine;
+using Glowline.Engine.UI;
+using Glowline.Game.Framework;
+using Glowline.Game.UI;
+using static Glowline.Content.Panels.UiKit;
+using T = Glowline.Content.Panels.UiTheme;
+
+namespace Glowline.Content.MergeGate;
+
+/// <summary>
+/// The buy row of a merge board: an upgrade panel whose first child holds one card per piece kind,
+/// each card a button showing the piece's name, the purchase count and the price with a coin.
+/// </summary>
+public static class MergeShop
+{
+    public const float CardWidth = 330, CardHeight = 250, CardGap = 40, RowY = 70;
+
+    /// <summary>The panel and the row its cards go in; it shows with <paramref name="shownWith"/>.</summary>
+    public static (UpgradePanel Panel, SceneObject Row) Build(SceneObject canvas, Panel.SidePanels shownWith, int cards)
+    {
+        var root = Node(canvas, "Upgrade Panel", UiRect.Stretch());
+        var panel = root.AddComponent<UpgradePanel>();
+        panel.upgradePanelShownPanels = shownWith;
+        panel.enabledColor = T.Text;
+        panel.disabledColor = new Color(1, 1, 1, 0.45f);
+        // Only the cards catch taps; the board under the rest of the screen stays reachable.
+        var row = Node(root, "Buttons", UiRect.At(UiAnchor.Bottom, V(cards * CardWidth + (cards - 1) * CardGap, CardHeight), V(0, RowY)));
+        return (panel, row);
+    }
+
+    /// <summary>Card <paramref name="index"/> of <paramref name="count"/> in the row, built inactive (the panel shows it).</summary>
+    public static TButton Card<TButton>(SceneObject row, int index, int count, string name, UpgradeVariable upgrade, Color color, Panel.SidePanels shownWith)
+        where TButton : UpgradeButtonController, new()
+    {
+        float x = (index - (count - 1) / 2f) * (CardWidth + CardGap);
+        var o = Node(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(x, 0)));
+        o.SetActive(false);
+        var face = o.AddComponent<Image>();
+        face.Sprite = T.Rounded;
+        face.Color = color;
+        face.CornerRadius = 40;
+        var button = o.AddComponent<Button>();
+        button.PressedScale = 0.94f;
+        var title = Label(o, "Name", UiRect.At(UiAnchor.Top, V(CardWidth - 30, 70), V(0, -16)), name, T.BodySize);
+        var level = Label(o, "Level", UiRect.Centered(V(CardWidth - 30, 56), V(0, 6)), "LEVEL 1", T.BodySize * 0.7f);
+        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(56, 56), V(-60, 30)), T.IconCoin, T.Gold);
+        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(150, 60), V(30, 28)), "0", T.BodySize, alignment: TextAlignment.Left);
+        var b = new TButton
+        {
+            upgradeVar = upgrade,
+            buttonNameLabel = title,
+            buttonLevelText = level,
+            buttonPriceText = price,
+            buttonIcon = icon,
+            upgradeButtonShownPanels = shownWith,
+        };
+        o.AddComponent(b);
+        return b;
+    }
+}
