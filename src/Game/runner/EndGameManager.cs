@@ -60,7 +60,7 @@ public sealed class EndGameManager : Component
         ClearBuiltChildren();
         if (obstaclePrefab == null)
         {
-            Log.Info("You did not assign obstaclePrefab. Cannot create level end.");
+            Log.Error("You did not assign obstaclePrefab. Cannot create level end.");
             return;
         }
         float z = 0;

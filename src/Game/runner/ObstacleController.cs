@@ -191,7 +191,7 @@ public sealed class ObstacleController : Component
     {
         if (healthText == null)
         {
-            Log.Info("Health text of object " + Owner.Name + " is not assigned.");
+            Log.Error("Health text of object " + Owner.Name + " is not assigned.");
             return;
         }
         healthText.Text = NumberText.Of((int)currentHealth);

@@ -117,7 +117,7 @@ public sealed partial class PlayerController
                 if (anim != null) anim.SetFloat(FireRateParameter, StatRules.FireRateAfterGate(anim.GetFloat(FireRateParameter), amount));
                 break;
             default:
-                Log.Info("No buff type found");
+                Log.Error("No buff type found");
                 break;
         }
         var controller = RunnerGameController.Live;

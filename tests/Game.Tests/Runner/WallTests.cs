@@ -211,3 +211,25 @@ public class WallTests
         Assert.Equal(6f, rig.World.Store.GetFloat(Data.HighscoreZPos));
     }
 }
+
+[Collection("Serial")]
+public class MoneyPickupTests
+{
+    [Fact]
+    public void A_pickup_pays_once_saves_and_goes_even_when_touched_twice()
+    {
+        var rig = new RunnerRig(s => s.SetFloat(Data.TotalCurrency, 100));
+        var coin = rig.World.Create("Coin");
+        coin.Tag = RunnerTags.Collectable;
+        var box = (Glowline.Engine.Physics.BoxCollider)coin.AddComponent(new Glowline.Engine.Physics.BoxCollider());
+        var pickup = (MoneyCollectableController)coin.AddComponent(new MoneyCollectableController { moneyAmount = 7 });
+        rig.Step();
+        pickup.MoneyCollected();
+        pickup.MoneyCollected();
+        Assert.False(box.Enabled);
+        Assert.Equal(1, rig.Collect.Plays);
+        rig.Seconds(0.6f); // credited on real time after the slide to the counter
+        Assert.Equal(107f, rig.World.Store.GetFloat(Data.TotalCurrency));
+        Assert.False(coin.IsAlive);
+    }
+}
