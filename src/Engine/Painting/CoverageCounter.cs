@@ -205,6 +205,9 @@ public sealed class CoverageCounter : Component
         _attached = null;
     }
 
+    // A copy of a live counter arrives pointing at the copied surface but registered with none.
+    protected internal override void OnCreate() => _attached = null;
+
     // Set-up waits for the first frame, so builders can finish configuring the surface first.
     protected internal override void OnStart() => Attach();
 

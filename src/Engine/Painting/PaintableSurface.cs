@@ -46,6 +46,7 @@ public sealed class PaintableSurface : Component
     /// </summary>
     public Color StartPaint = new(0, 0, 0, 0);
 
+    private float _opacity = 1f;
     private string? _saveName;
     private PaintSaveMode _saveMode;
     private Color? _baseColor;
@@ -81,7 +82,7 @@ public sealed class PaintableSurface : Component
         }
     }
 
-    /// <summary>The colour under the paint; taken from the material (colour and texture) when the surface is set up.</summary>
+    /// <summary>The colour under the paint: at set-up the material's colour times its texture, if it had one; set, a plain colour.</summary>
     public Color BaseColor
     {
         get => _baseColor ?? Ready.BaseColor;
@@ -91,6 +92,22 @@ public sealed class PaintableSurface : Component
             var s = Live;
             if (s == null) return;
             s.SetBase(value, null);
+            Recompose(s);
+        }
+    }
+
+    /// <summary>How strongly full paint hides the base (0..1): below 1 a full coat stays see-through, as oil does.</summary>
+    public float PaintOpacity
+    {
+        get => _opacity;
+        set
+        {
+            float v = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            if (v == _opacity) return;
+            _opacity = v;
+            var s = Live;
+            if (s == null) return;
+            s.Opacity = ToByte(v);
             Recompose(s);
         }
     }
@@ -220,7 +237,11 @@ public sealed class PaintableSurface : Component
     protected internal override void OnCreate()
     {
         // A copy made from a live surface must not share its texture and paint.
-        if (_state != null && _state.Owner != this) _state = null;
+        if (_state != null && _state.Owner != this)
+        {
+            _state = null;
+            Changed = null;
+        }
     }
 
     protected internal override void OnEnabled() => World.Painting.Add(this);
@@ -239,8 +260,17 @@ public sealed class PaintableSurface : Component
         var s = Live;
         if (s == null) return;
         if (_saveMode == PaintSaveMode.Automatic) SaveIfChanged();
-        if (Owner.World is { } world && world.Rendering.Textures.Get(s.Texture.Id) == s.Texture)
-            world.Rendering.Textures.Remove(s.Texture.Id);
+        if (Owner.World is { } world)
+        {
+            if (world.Rendering.Textures.Get(s.Texture.Id) == s.Texture) world.Rendering.Textures.Remove(s.Texture.Id);
+            world.Painting.ReleaseTextureId(s.Texture.Id);
+        }
+        // A renderer that outlives its paint shows what it showed before.
+        if (s.Material != null && s.Material.GetTexture(TextureProperty) == s.Texture.Id)
+        {
+            s.Material.SetTexture(TextureProperty, s.PreviousTexture);
+            if (s.PreviousColor is { } color) s.Material.Color = color;
+        }
         s.Counters.Clear();
     }
 
@@ -248,7 +278,6 @@ public sealed class PaintableSurface : Component
 
     private const string BackupSuffix = ".bak";
     private const string DamagedSuffix = ".damaged";
-    private static int _nextTextureNumber;
 
     private sealed class State
     {
@@ -264,6 +293,10 @@ public sealed class PaintableSurface : Component
         public int[] Stamp = null!;
         public int Stroke;
         public bool Dirty;
+        public byte Opacity = 255;
+        public Material? Material;
+        public string? PreviousTexture;
+        public Color? PreviousColor;
         public string? LoadedName;
         public string? RefusedName;
 
@@ -312,9 +345,10 @@ public sealed class PaintableSurface : Component
             Paint = new byte[side * side * 4],
             Base = new byte[side * side * 4],
             Stamp = new int[side * side],
+            Opacity = ToByte(_opacity),
         };
-        int number = Interlocked.Increment(ref _nextTextureNumber);
-        s.Texture = new TextureData($"paint/{Owner.Name}/{number}", side, side) { Repeat = false };
+        var id = Owner.World is { } w ? w.Painting.TakeTextureId() : "paint/template/" + Owner.Name;
+        s.Texture = new TextureData(id, side, side) { Repeat = false };
         s.Layout = BuildLayout(side, side);
         _state = s;
 
@@ -326,13 +360,18 @@ public sealed class PaintableSurface : Component
             int slot = Math.Clamp(MaterialIndex, 0, renderer.MaterialCount - 1);
             var material = renderer.Materials[slot];
             var previous = material.GetTexture(TextureProperty);
+            s.Material = material;
+            s.PreviousTexture = previous;
             under = previous != null ? world.Rendering.Textures.Get(previous) : null;
             if (_baseColor == null) baseColor = renderer.ColorFor(material);
             world.Rendering.Textures.Add(s.Texture);
             material.SetTexture(TextureProperty, s.Texture.Id);
             // The base colour is baked into the texture, so the material must not tint it again.
             if (TextureProperty == Material.MainTextureName || TextureProperty == Material.MainTextureAltName)
+            {
+                s.PreviousColor = material.Color;
                 material.Color = Color.White.WithAlpha(material.Color.A);
+            }
         }
         s.SetBase(baseColor, under);
         uint start = Pack(StartPaint);
@@ -475,7 +514,7 @@ public sealed class PaintableSurface : Component
         var p = s.Paint;
         var b = s.Base;
         var px = s.Texture.Pixels;
-        int a = p[o + 3];
+        int a = p[o + 3] * s.Opacity / 255;
         px[o] = Over(b[o], p[o], a);
         px[o + 1] = Over(b[o + 1], p[o + 1], a);
         px[o + 2] = Over(b[o + 2], p[o + 2], a);

@@ -4,6 +4,8 @@ namespace Glowline.Engine.Painting;
 public sealed class PaintingService
 {
     private readonly List<PaintableSurface> _surfaces = new();
+    private readonly Stack<int> _freeTextureNumbers = new();
+    private int _nextTextureNumber;
 
     internal PaintingService() { }
 
@@ -30,5 +32,17 @@ public sealed class PaintingService
             if (s.SaveMode == PaintSaveMode.Automatic && s.SaveIfChanged()) saved++;
         }
         return saved;
+    }
+
+    // Texture ids are reused once their surface is gone: a drawing backend keeps a GPU copy per id
+    // and replaces it when the id names new data, so reuse bounds those copies by the live surfaces
+    // instead of letting every level's faces add more.
+    internal string TakeTextureId() =>
+        "paint/" + (_freeTextureNumbers.Count > 0 ? _freeTextureNumbers.Pop() : _nextTextureNumber++);
+
+    internal void ReleaseTextureId(string id)
+    {
+        if (id.StartsWith("paint/", StringComparison.Ordinal) && int.TryParse(id.AsSpan(6), out int n) && !_freeTextureNumbers.Contains(n))
+            _freeTextureNumbers.Push(n);
     }
 }

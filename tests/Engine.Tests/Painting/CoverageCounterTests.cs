@@ -104,4 +104,25 @@ public class CoverageCounterTests
         f.Surface.Paint(new Vector3(0, 0, 0.25f), 0.7f, Green);
         Assert.Equal(100, counter.Percent);
     }
+
+    [Fact]
+    public void ACopyOfAMeasuredFaceMeasuresItsOwnPaint()
+    {
+        var f = new PaintFixture(MeshKind.Plane, 4);
+        var counter = f.AddCounter();
+        f.Step();
+        f.Surface.Fill(Green);
+        var copy = f.World.Instantiate(f.Object, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copied = copy.GetComponent<CoverageCounter>()!;
+        copied.Label3D = f.World.Create("Copy percent").AddComponent<Label3D>();
+        f.Step();
+
+        Assert.Same(copy.GetComponent<PaintableSurface>(), copied.Surface);
+        Assert.Equal("0 %", copied.Label3D.Text);
+        copy.GetComponent<PaintableSurface>()!.Paint(new Vector3(5, 0, 0), 10f, Green);
+        Assert.Equal("100 %", copied.Label3D.Text);
+        f.Surface.Clear();
+        Assert.Equal("0 %", counter.Label3D!.Text);
+        Assert.Equal("100 %", copied.Label3D.Text);
+    }
 }

@@ -53,6 +53,31 @@ public class PaintableSurfaceTests
     }
 
     [Fact]
+    public void SeeThroughPaintShowsTheBaseAndARemovedSurfaceGivesTheMaterialBack()
+    {
+        var f = new PaintFixture(MeshKind.Plane, 4);
+        f.Step();
+        f.Surface.PaintOpacity = 0.5f;
+        f.Surface.Fill(Color.Black);
+        PaintableSurfaceTests.AssertNear(new Color(0.45f, 0.35f, 0.3f), f.Surface.Texture.GetPixel(1, 1));
+        Assert.Equal(1f, f.Surface.GetPaint(1, 1).A); // the paint itself is a full coat
+
+        f.World.Destroy(f.Surface);
+        f.Step();
+        Assert.Null(f.Renderer.MaterialAt(0).MainTexture);
+        AssertNear(new Color(0.9f, 0.7f, 0.6f), f.Renderer.MaterialAt(0).Color);
+        Assert.Null(f.World.Rendering.Textures.Get(f.Surface.Texture.Id));
+
+        // The next face takes the freed texture id, so a backend's copies stay as many as the live faces.
+        var next = f.World.Create("Next face");
+        next.AddComponent<Renderer>().Mesh = MeshKind.Sphere;
+        var surface = next.AddComponent<PaintableSurface>();
+        f.Step();
+        Assert.Equal(f.Surface.Texture.Id, surface.Texture.Id);
+        Assert.Same(surface.Texture, f.World.Rendering.Textures.Get(surface.Texture.Id));
+    }
+
+    [Fact]
     public void OnASphereTheBrushPaintsTheSideItTouchesWhereverTheSphereStands()
     {
         var f = new PaintFixture(MeshKind.Sphere, 32, new Vector3(2, 2, 2));
