@@ -3,12 +3,12 @@ using Glowline.Game.Runner;
 namespace Glowline.Content.Runner;
 
 /// <summary>One gate's stat and signed amount.</summary>
-public readonly record struct GateSpec(GateBuffType Type, float Value)
+public readonly record struct GateOffer(GateBuffType Type, float Value)
 {
-    public static GateSpec FireRate(float amount) => new(GateBuffType.FireRate, amount);
-    public static GateSpec Range(float amount) => new(GateBuffType.Range, amount);
-    public static GateSpec Amount(float amount) => new(GateBuffType.Amount, amount);
-    public static GateSpec Speed(float amount) => new(GateBuffType.Speed, amount);
+    public static GateOffer FireRate(float amount) => new(GateBuffType.FireRate, amount);
+    public static GateOffer Range(float amount) => new(GateBuffType.Range, amount);
+    public static GateOffer Amount(float amount) => new(GateBuffType.Amount, amount);
+    public static GateOffer Speed(float amount) => new(GateBuffType.Speed, amount);
 }
 
 /// <summary>Something placed along the track, at <see cref="Z"/> units from its start.</summary>
@@ -21,10 +21,10 @@ public sealed record Band(float Z, float Length) : TrackItem(Z);
 public sealed record SlowZone(float Z, float Length) : TrackItem(Z);
 
 /// <summary>Two gates side by side; the player can take one. The better one is the one of higher amount.</summary>
-public sealed record GatePair(float Z, GateSpec Left, GateSpec Right) : TrackItem(Z);
+public sealed record GatePair(float Z, GateOffer Left, GateOffer Right) : TrackItem(Z);
 
 /// <summary>A gate alone, at sideways offset <see cref="X"/>.</summary>
-public sealed record SingleGate(float Z, float X, GateSpec Gate) : TrackItem(Z);
+public sealed record SingleGate(float Z, float X, GateOffer Gate) : TrackItem(Z);
 
 /// <summary>A track obstacle: the hand bumps into it and is knocked back until it breaks.</summary>
 public sealed record Block(float Z, float X, int Health) : TrackItem(Z);

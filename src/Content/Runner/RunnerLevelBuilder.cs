@@ -150,9 +150,9 @@ public sealed class RunnerLevelBuilder
         return o;
     }
 
-    private void Gate(SceneObject parent, float x, GateSpec spec)
+    private void Gate(SceneObject parent, float x, GateOffer offer)
     {
-        var o = parent.CreateChild(spec.Type + " Gate");
+        var o = parent.CreateChild(offer.Type + " Gate");
         o.Transform.LocalPosition = new Vector3(x, 0, 0);
         o.Tag = RunnerTags.Gate;
         o.AddComponent(new BoxCollider { Size = new Vector3(RunnerPrefabs.GateWidth, RunnerPrefabs.GateHeight, 0.3f), Center = new Vector3(0, RunnerPrefabs.GateHeight / 2, 0) });
@@ -167,8 +167,8 @@ public sealed class RunnerLevelBuilder
         var label = Text3D(text, "", 0.45f);
         o.AddComponent(new GateController
         {
-            currentGateBuffType = spec.Type,
-            BuffAmount = spec.Value,
+            currentGateBuffType = offer.Type,
+            BuffAmount = offer.Value,
             GateText = label,
             PositiveModel = positive,
             NegativeModel = negative,
@@ -193,11 +193,11 @@ public sealed class RunnerLevelBuilder
         return frame;
     }
 
-    private void TrackObstacle(SceneObject parent, Block spec)
+    private void TrackObstacle(SceneObject parent, Block block)
     {
-        var o = parent.CreateChild("Obstacle " + spec.Z);
+        var o = parent.CreateChild("Obstacle " + block.Z);
         o.Tag = RunnerTags.Obstacle;
-        o.Transform.Position = new Vector3(spec.X, 0, spec.Z);
+        o.Transform.Position = new Vector3(block.X, 0, block.Z);
         // Narrower than the lane spacing, so blocks in neighbouring lanes stay apart and still leave no gap to slip through.
         var size = new Vector3(1.0f, 1.1f, 0.7f);
         var box = new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) };
@@ -210,7 +210,7 @@ public sealed class RunnerLevelBuilder
         text.Transform.LocalPosition = new Vector3(0, size.Y * 0.55f, -size.Z / 2 - 0.02f);
         var label = Text3D(text, "", 0.6f);
         var obstacle = o.AddComponent(new ObstacleController { showHealthText = true, colliders = new Collider[] { box }, healthText = label });
-        ((ObstacleController)obstacle).ChangeHealth(spec.Health);
+        ((ObstacleController)obstacle).ChangeHealth(block.Health);
     }
 
     private static void Trigger(SceneObject parent, string tag, float z, float depth)
@@ -230,7 +230,7 @@ public sealed class RunnerLevelBuilder
         float z = _layout.WallZ;
         for (int i = 0; i < _layout.Wall.Count; i++)
         {
-            var spec = _layout.Wall[i];
+            var segment = _layout.Wall[i];
             var seg = root.CreateChild("Segment " + (i + 1));
             seg.Transform.Position = new Vector3(0, 0, z);
             var marker = seg.CreateChild("Marker");
@@ -241,27 +241,27 @@ public sealed class RunnerLevelBuilder
             var sign = marker.CreateChild("Sign");
             sign.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
             sign.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-            Text3D(sign, spec.Sign, 0.8f, Color.FromHex("#2B2240"));
+            Text3D(sign, segment.Sign, 0.8f, Color.FromHex("#2B2240"));
             var manager = (EndGameManager)seg.AddComponent(new EndGameManager
             {
                 obstaclePrefab = _prefabs.WallBlock,
                 bigObstaclePrefab = _prefabs.BigBlock,
                 bigPrizePrefab = _prefabs.Prize,
-                obstacleStartHealth = spec.StartHealth,
-                obstacleHealthIncrease = spec.HealthIncrease,
-                obstacleHealthIncreaseOfIncrease = spec.IncreaseOfIncrease,
-                bigObstacleExtraHealth = spec.BigExtraHealth,
+                obstacleStartHealth = segment.StartHealth,
+                obstacleHealthIncrease = segment.HealthIncrease,
+                obstacleHealthIncreaseOfIncrease = segment.IncreaseOfIncrease,
+                bigObstacleExtraHealth = segment.BigExtraHealth,
                 obstacleXAmount = _layout.RowSpread,
                 obstacleZAmount = _layout.RowSpacing,
-                bigObstacleAppearanceNumber = spec.BigEvery,
+                bigObstacleAppearanceNumber = segment.BigEvery,
                 showBigPrize = i == _layout.Wall.Count - 1,
-                obstacleLength = spec.Rows,
-                useHighscorePost = spec.Highscore,
+                obstacleLength = segment.Rows,
+                useHighscorePost = segment.Highscore,
             });
-            if (spec.Highscore) AddHighscoreSign(seg, manager);
+            if (segment.Highscore) AddHighscoreSign(seg, manager);
             manager.CreateLevelEnd();
             level.Segments.Add(manager);
-            z += _layout.SegmentLength(spec);
+            z += _layout.SegmentLength(segment);
         }
         // The template the obstacles copy their money from sits second to last, switched off.
         var money = _world.Instantiate(_prefabs.Coin, Vector3.Zero, Quaternion.Identity, root);

@@ -1,4 +1,4 @@
-using static Glowline.Content.Runner.GateSpec;
+using static Glowline.Content.Runner.GateOffer;
 
 namespace Glowline.Content.Runner;
 
