@@ -4,7 +4,7 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|runner|all]
+///   dotnet run -c Release --project bench/Bench [-- engine|runner|clicker|all]
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,7 @@ public static class Program
         string which = args.Length > 0 ? args[0] : "all";
         if (which is "engine" or "all") EngineBench.Run();
         if (which is "runner" or "all") RunnerBench.Run();
+        if (which is "clicker" or "all") MergeClickerBench.Run();
         return 0;
     }
 

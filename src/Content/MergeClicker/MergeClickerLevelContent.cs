@@ -39,6 +39,7 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
         controller.income = new ClickerIncome { tuning = _assets.Tuning, controller = controller };
         host.AddComponent(controller.income);
         host.AddComponent(new ClickerLevelGoal { level = _assets.LevelFor(scene.Number), controller = controller });
+        controller.mergeEffect = MergeClickerLook.MergeSparks(scene.World, MergeClickerGameController.MergePoint);
         return controller;
     }
 
@@ -55,7 +56,7 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
         Label(root, "Goal", UiRect.At(UiAnchor.Top, V(900, 90), V(0, -(T.SafeTop + T.RoundButton + 250))),
             "GOAL: MAKE A \"" + BallController.WordFor(goal) + "\" BALL", T.BodySize);
         Label(root, "Hint", UiRect.At(UiAnchor.Bottom, V(900, 80), V(0, MergeClickerUpgradePanel.RowY + MergeClickerUpgradePanel.CardHeight + 50)),
-            "TAP ANYWHERE TO HOP FASTER", T.BodySize * 0.8f);
+            "TAP TO EARN AND HOP FASTER", T.BodySize * 0.8f);
         return panel;
     }
 

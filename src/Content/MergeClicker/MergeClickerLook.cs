@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glowline.Engine;
+using Glowline.Engine.Effects;
 using Glowline.Engine.Rendering;
 using Glowline.Game.MergeClicker;
 
@@ -40,6 +41,20 @@ public static class MergeClickerLook
         for (int i = 0; i < materials.Length; i++)
             materials[i] = new Material("Ball " + BallController.WordFor((BallController.BallLevels)i), BallColors[i]);
         return materials;
+    }
+
+    /// <summary>A burst of gold sparks at the merge point, played by the controller on each merge.</summary>
+    public static ParticleEmitter MergeSparks(World world, Vector3 at)
+    {
+        var o = world.Create("Merge Sparks");
+        o.Transform.Position = at;
+        var sparks = ParticlePresets.HitSpark(o.AddComponent<ParticleEmitter>());
+        sparks.Bursts = new[] { new ParticleBurst(0, 24) };
+        sparks.StartSize = new FloatRange(0.15f, 0.3f);
+        sparks.StartSpeed = new FloatRange(2f, 4.5f);
+        sparks.Lifetime = new FloatRange(0.3f, 0.55f);
+        sparks.StartColor = Color.FromHex("#FFC83D");
+        return sparks;
     }
 
     public static Color BackdropFor(int sceneNumber) => Backdrops[(Math.Max(1, sceneNumber) - 1) % Backdrops.Length];

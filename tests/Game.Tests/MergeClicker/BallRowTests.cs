@@ -23,6 +23,7 @@ public sealed class BallRowTests
         // Both balls leave the list at once and fly to the merge point.
         Assert.Equal(new[] { 0, 0, 0, 0, 0 }, rig.Counts());
         rig.Kit.RunSeconds(0.52f);
+        Assert.True(rig.Controller.mergeEffect!.HasLiveParticles);
         var two = rig.Ball(BallLevels.two, 0);
         Assert.Equal(-1.5f, X(two));
         Assert.False(two.IsHopping);

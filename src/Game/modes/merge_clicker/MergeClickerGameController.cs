@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glowline.Engine;
+using Glowline.Engine.Effects;
 using Glowline.Engine.Tweens;
 using Glowline.Game.Framework;
 using static Glowline.Game.MergeClicker.BallController;
@@ -33,6 +34,8 @@ public class MergeClickerGameController : GameController
     public AudioEvent? screenPressedSound;
     /// <summary>Pays for taps and hops; optional.</summary>
     public ClickerIncome? income;
+    /// <summary>Sparks played at the merge point when a merge lands; optional.</summary>
+    public ParticleEmitter? mergeEffect;
 
     protected override void OnCreate()
     {
@@ -100,6 +103,7 @@ public class MergeClickerGameController : GameController
             availablePositions.Push(second.GetBallMovementPos());
             first.DestroyBall();
             second.DestroyBall();
+            if (Exists(mergeEffect)) mergeEffect!.Play();
             CreateBall(level0 + 1, MergePoint.X, MergePoint.Y, MergePoint.Z);
             OnUpgradeButtonPressedCompleted?.Invoke();
         });
