@@ -154,3 +154,27 @@ public class ShootingTests
         Assert.False(b.Owner.ActiveSelf);
     }
 }
+
+[Collection("Serial")]
+public class RunnerSteadyFrameTests
+{
+    [Fact]
+    public void Running_and_shooting_allocates_nothing_per_frame_once_the_pool_is_warm()
+    {
+        var rig = new RunnerRig();
+        rig.AddPlayer(length: 2000, fireRate: 4, range: 10);
+        var band = rig.World.Create("Band");
+        band.AddComponent<Glowline.Engine.Rendering.Renderer>();
+        rig.Player.bandList.Add(band); // its texture scrolls every frame
+        rig.StartRun();
+        rig.Seconds(3); // every projectile the flight time needs exists by now
+        var manager = rig.Shooter.Owner.GetComponent<ThrowablePoolManager>()!;
+        int made = manager.ThrowablePool.CountAll;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Seconds(2);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.Equal(0, perFrame);
+        Assert.Equal(made, manager.ThrowablePool.CountAll); // shots reuse the pooled projectiles
+        Assert.True(manager.ActiveCount > 0);
+    }
+}
