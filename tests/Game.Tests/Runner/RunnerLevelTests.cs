@@ -77,4 +77,17 @@ public class RunnerLevelTests
         kit.StartLevel();
         Assert.False(card.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_button_meant_only_for_the_gameplay_panel_stays_hidden_with_the_start_panel()
+    {
+        var (kit, _) = Level();
+        var panel = kit.Panel<UpgradePanel>();
+        Assert.Equal(3, panel.upgradeButtons.Count);
+        var range = kit.Widget<RangeUpgradeController>("UI/Upgrade Panel/Buttons/Range Upgrade");
+        range.upgradeButtonShownPanels = Panel.SidePanels.gamePlayPanel;
+        panel.SetButtons();
+        Assert.False(range.Owner.ActiveSelf);
+        Assert.True(kit.Find("UI/Upgrade Panel/Buttons/Fire Rate Upgrade").ActiveSelf);
+    }
 }
