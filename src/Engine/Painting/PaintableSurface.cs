@@ -51,6 +51,7 @@ public sealed class PaintableSurface : Component
     private PaintSaveMode _saveMode;
     private Color? _baseColor;
     private State? _state;
+    private State? _copiedFrom;
 
     /// <summary>Raised after a paint, erase, clear or load changed at least one texel.</summary>
     public event Action<PaintableSurface>? Changed;
@@ -236,9 +237,11 @@ public sealed class PaintableSurface : Component
 
     protected internal override void OnCreate()
     {
-        // A copy made from a live surface must not share its texture and paint.
+        // A copy made from a live surface gets a texture of its own, starting from the original's
+        // paint over the original's base (its material still names the original's texture).
         if (_state != null && _state.Owner != this)
         {
+            _copiedFrom = _state;
             _state = null;
             Changed = null;
         }
@@ -360,22 +363,32 @@ public sealed class PaintableSurface : Component
             int slot = Math.Clamp(MaterialIndex, 0, renderer.MaterialCount - 1);
             var material = renderer.Materials[slot];
             var previous = material.GetTexture(TextureProperty);
+            var color = renderer.ColorFor(material);
+            var original = _copiedFrom;
+            if (original != null && previous == original.Texture.Id)
+            {
+                previous = original.PreviousTexture;
+                color = original.BaseColor;
+            }
             s.Material = material;
             s.PreviousTexture = previous;
             under = previous != null ? world.Rendering.Textures.Get(previous) : null;
-            if (_baseColor == null) baseColor = renderer.ColorFor(material);
+            if (_baseColor == null) baseColor = color;
             world.Rendering.Textures.Add(s.Texture);
             material.SetTexture(TextureProperty, s.Texture.Id);
             // The base colour is baked into the texture, so the material must not tint it again.
             if (TextureProperty == Material.MainTextureName || TextureProperty == Material.MainTextureAltName)
             {
-                s.PreviousColor = material.Color;
+                s.PreviousColor = original != null && original.PreviousColor is { } before ? before : material.Color;
                 material.Color = Color.White.WithAlpha(material.Color.A);
             }
         }
         s.SetBase(baseColor, under);
         uint start = Pack(StartPaint);
         for (int t = 0; t < s.TexelCount; t++) WriteTexel(s, t, start);
+        if (_copiedFrom is { } from && from.Width == s.Width && from.Height == s.Height)
+            Array.Copy(from.Paint, s.Paint, s.Paint.Length);
+        _copiedFrom = null;
         RecomposeAll(s);
         s.Texture.MarkChanged();
         if (_saveMode == PaintSaveMode.Automatic && _saveName != null) Load();

@@ -149,11 +149,18 @@ internal sealed class TexelLayout
             case MeshKind.Sphere:
                 Each(width, height, place, points, texels, static (u, v, _) => SpherePoint(u, v, Vector3.Zero));
                 return true;
+            case MeshKind.Cylinder:
+                Each(width, height, place, points, texels, static (u, v, _) => CylinderPoint(u, v));
+                return true;
+            case MeshKind.Cone:
+                Each(width, height, place, points, texels, static (u, v, _) => ConePoint(u, v));
+                return true;
             case MeshKind.Capsule:
-                // The backend draws a capsule as a cylinder between two spheres; their caps carry the texture.
+                // Drawn as a cylinder between two spheres, each showing the whole texture.
+                Each(width, height, place, points, texels, static (u, v, _) => CylinderPoint(u, v));
                 Each(width, height, place, points, texels, static (u, v, _) => SpherePoint(u, v, new Vector3(0, 0.5f, 0)));
                 Each(width, height, place, points, texels, static (u, v, _) => SpherePoint(u, v, new Vector3(0, -0.5f, 0)));
-                return false;
+                return true;
             case MeshKind.Box:
                 for (int face = 0; face < 6; face++)
                     Each(width, height, place, points, texels, BoxPoint, face);
@@ -194,6 +201,24 @@ internal sealed class TexelLayout
         float theta = v * 2 * MathF.PI;
         float s = MathF.Sin(phi);
         return centre + 0.5f * new Vector3(MathF.Cos(theta) * s, MathF.Sin(theta) * s, -MathF.Cos(phi));
+    }
+
+    /// <summary>
+    /// The side of the cylinder of diameter and height 1 (its flat ends show a single texel and take
+    /// no paint): u runs up from the bottom, v around from the far side (+z) through +x.
+    /// </summary>
+    public static Vector3 CylinderPoint(float u, float v)
+    {
+        float a = v * 2 * MathF.PI;
+        return new Vector3(0.5f * MathF.Sin(a), u - 0.5f, 0.5f * MathF.Cos(a));
+    }
+
+    /// <summary>The slope of the cone of base diameter and height 1: u runs up to the tip, v around from −x through +z.</summary>
+    public static Vector3 ConePoint(float u, float v)
+    {
+        float a = v * 2 * MathF.PI;
+        float r = 0.5f * (1 - u);
+        return new Vector3(-r * MathF.Cos(a), u - 0.5f, r * MathF.Sin(a));
     }
 
     /// <summary>Every face of the unit box shows the whole texture; <paramref name="face"/> picks which one.</summary>

@@ -118,11 +118,12 @@ public class CoverageCounterTests
         f.Step();
 
         Assert.Same(copy.GetComponent<PaintableSurface>(), copied.Surface);
+        Assert.Equal("100 %", copied.Label3D.Text); // the copy starts with the original's paint
+        copy.GetComponent<PaintableSurface>()!.Erase(new Vector3(5, 0, 0), 10f);
         Assert.Equal("0 %", copied.Label3D.Text);
-        copy.GetComponent<PaintableSurface>()!.Paint(new Vector3(5, 0, 0), 10f, Green);
-        Assert.Equal("100 %", copied.Label3D.Text);
+        Assert.Equal("100 %", counter.Label3D!.Text);
         f.Surface.Clear();
-        Assert.Equal("0 %", counter.Label3D!.Text);
-        Assert.Equal("100 %", copied.Label3D.Text);
+        Assert.Equal("0 %", counter.Label3D.Text);
+        Assert.Equal(0, copied.PaintedTexels);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Engine.Painting;
 using Glowline.Engine.Rendering;
+using Glowline.Engine.Tests.Storage;
 
 namespace Glowline.Engine.Tests.Painting;
 
@@ -131,6 +132,22 @@ public class PaintableSurfaceTests
         AssertNear(Green, f.Surface.GetPaint(10, 1).WithAlpha(1));
     }
 
+    [Theory]
+    [InlineData(MeshKind.Sphere, -0.5f)]
+    [InlineData(MeshKind.Box, -0.5f)]
+    [InlineData(MeshKind.Cylinder, -0.5f)]
+    [InlineData(MeshKind.Capsule, -0.5f)]
+    [InlineData(MeshKind.Cone, -0.25f)]
+    [InlineData(MeshKind.Quad, 0f)]
+    public void EveryShapeTakesPaintWhereABrushTouchesItsNearSideAndNoneJustOutOfReach(MeshKind kind, float nearZ)
+    {
+        var f = new PaintFixture(kind, 32);
+        f.Step();
+        Assert.Equal(0, f.Surface.Paint(new Vector3(0, 0, nearZ - 0.25f), 0.2f, Green));
+        Assert.True(f.Surface.Paint(new Vector3(0, 0, nearZ - 0.1f), 0.2f, Green) > 0);
+        Assert.False(LogLines.HasError("no place"));
+    }
+
     [Fact]
     public void EveryFaceOfABoxAndEveryPartWithThePaintedMaterialTakesPaint()
     {
@@ -156,25 +173,31 @@ public class PaintableSurfaceTests
     }
 
     [Fact]
-    public void CopiesOfAPaintedTemplateKeepTheirOwnTextures()
+    public void CopiesKeepTheirOwnTexturesAndACopyOfALiveFaceStartsWithItsPaint()
     {
         var w = new World { RethrowFailures = true };
         var template = SceneObject.CreateTemplate("Customer");
-        template.AddComponent<Renderer>().Mesh = MeshKind.Plane;
+        var look = template.AddComponent<Renderer>();
+        look.Mesh = MeshKind.Plane;
+        look.SharedMaterial = new Material("Skin", Color.Gray);
         template.AddComponent<PaintableSurface>().Resolution = 8;
         var a = w.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<PaintableSurface>()!;
         var b = w.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity).GetComponent<PaintableSurface>()!;
         w.Step(1f / 60f);
-        a.Paint(Vector3.Zero, 1f, Green);
+        a.Paint(Vector3.Zero, 0.2f, Green);
         var c = w.Instantiate(a.Owner, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<PaintableSurface>()!;
         w.Step(1f / 60f);
 
         Assert.NotEqual(a.Texture.Id, b.Texture.Id);
         Assert.NotEqual(a.Texture.Id, c.Texture.Id);
+        Assert.Equal(c.Texture.Id, c.Owner.GetComponent<Renderer>()!.MaterialAt(0).MainTexture);
         Assert.Equal(0f, b.GetPaint(4, 4).A);
-        Assert.Equal(0f, c.GetPaint(4, 4).A);
+        AssertNear(Green, c.GetPaint(4, 4));
+        AssertNear(Color.Gray, c.Texture.GetPixel(0, 0)); // the original's base, not its drawn texture
+        AssertNear(Green, c.Texture.GetPixel(4, 4));
         c.Paint(new Vector3(10, 0, 0), 1f, Color.Red);
         AssertNear(Green, a.GetPaint(4, 4));
+        Assert.Equal(0f, a.GetPaint(0, 0).A); // the original took none of the copy's red
     }
 
     [Fact]
