@@ -52,6 +52,27 @@ public class ArcadeIdleGameController : GameController
         return true;
     }
 
+    /// <summary>
+    /// True while the sites still need more items of <paramref name="kind"/> than <paramref name="carrier"/>
+    /// already carries. Collection zones hand over only such items: a back filled with items nobody
+    /// needs could never be emptied, and the level could never be finished.
+    /// </summary>
+    public bool IsStillNeeded(ArcadeIdleResources kind, IdlePlayerController carrier)
+    {
+        int needed = 0;
+        for (int i = 0; i < buildingTargets.Length; i++)
+        {
+            var site = buildingTargets[i]?.GetComponent<GenerateZoneController>();
+            if (site != null) needed += site.StillNeeded(kind);
+        }
+        if (needed == 0) return false;
+        int carried = 0;
+        var stack = carrier.collectedResources;
+        for (int i = 0; i < stack.Count; i++)
+            if (stack[i].Kind == kind) carried++;
+        return needed > carried;
+    }
+
     /// <summary>Plays <paramref name="sound"/> on the controller's audio output; nothing when either is missing.</summary>
     public void PlaySound(AudioEvent? sound)
     {

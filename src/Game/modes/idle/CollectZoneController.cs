@@ -51,14 +51,23 @@ public sealed class CollectZoneController : ZoneController
     /// <summary>Adds one item to the pile when there is room for it.</summary>
     public void CreateNewResource()
     {
-        if (createdResources.Count >= totalCapacity) return;
+        if (createdResources.Count < totalCapacity) Produce();
+    }
+
+    // Apart from the check above: the completion below captures the item, and a capturing method
+    // allocates its closure on entry, even on the frames a full pile makes nothing.
+    private void Produce()
+    {
         var item = World.Instantiate(resourceData.resourcePrefab, Transform.Position, Quaternion.Identity);
         item.Transform.SetParent(createdResorucesParent, true);
         item.Transform.LocalScale = Vector3.Zero;
         World.Tweens.Scale(item.Transform, resourceData.resourceScale, PileTweenTime).OnComplete(() =>
         {
             // The zone may have gone with its scene while the item grew.
-            if (IsAlive && item.IsAlive) createdResources.Insert(0, item);
+            if (!IsAlive || !item.IsAlive) return;
+            createdResources.Insert(0, item);
+            // Laid out again now that it is in the pile: it grew where it was made, inside the item above.
+            ArrangePositions();
         });
         ArrangePositions();
     }
@@ -79,12 +88,16 @@ public sealed class CollectZoneController : ZoneController
         if (full != maxText.ActiveSelf) maxText.SetActive(full);
     }
 
+    // Without a controller (a zone tried out on its own) every item is wanted.
+    private bool Wanted(IdlePlayerController character) =>
+        ArcadeIdleGameController.Live?.IsStillNeeded(resourceData, character) ?? true;
+
     public override IEnumerator BehaviourCoroutine(SceneObject player)
     {
         var character = player.GetComponent<IdlePlayerController>();
         while (isZoneEnabled)
         {
-            if (character != null && createdResources.Count > 0 && character.isAvailableForResource())
+            if (character != null && createdResources.Count > 0 && character.isAvailableForResource() && Wanted(character))
             {
                 var item = createdResources[0];
                 createdResources.RemoveAt(0);

@@ -82,6 +82,16 @@ public sealed class GenerateZoneController : ZoneController
         return false;
     }
 
+    /// <summary>How many more items of <paramref name="kind"/> this site takes. One item counts down every
+    /// entry of its kind, so that is the largest need among them, not their sum.</summary>
+    public int StillNeeded(ArcadeIdleResources kind)
+    {
+        int most = 0;
+        for (int i = 0; i < neededResources.Length; i++)
+            if (neededResources[i].resource == kind && neededResources[i].need > most) most = neededResources[i].need;
+        return most;
+    }
+
     public override IEnumerator BehaviourCoroutine(SceneObject player)
     {
         var character = player.GetComponent<IdlePlayerController>();

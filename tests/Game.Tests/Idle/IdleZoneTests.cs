@@ -1,0 +1,201 @@
+using System.Numerics;
+using Glowline.Content.Idle;
+using Glowline.Game.Modes.Idle;
+using Glowline.Game.UI;
+
+namespace Glowline.Game.Tests.Idle;
+
+[Collection("Serial")]
+public sealed class IdleZoneTests
+{
+    [Fact]
+    public void The_ring_fills_at_the_fill_speed_and_the_hand_over_starts_when_it_is_full()
+    {
+        var kit = new IdleKit();
+        kit.Controller.zoneFillSpeed = 180;
+        var zone = kit.Zone();
+        zone.TriggerEnterWithPlayer(kit.Player.Owner);
+        Assert.True(zone.isZoneEnabled);
+        kit.Seconds(1);
+        Assert.InRange(zone.RingArc, 175, 185);
+        Assert.Null(zone.gateCoroutine);
+        kit.Seconds(0.95f);
+        Assert.Null(zone.gateCoroutine);
+        kit.Seconds(0.1f);
+        Assert.Equal(0, zone.RingArc);
+        Assert.True(zone.gateCoroutine is { IsRunning: true });
+    }
+
+    [Fact]
+    public void Leaving_half_way_resets_the_ring_and_coming_back_takes_the_full_time_again()
+    {
+        var kit = new IdleKit();
+        kit.Controller.zoneFillSpeed = 180;
+        var zone = kit.Zone();
+        zone.TriggerEnterWithPlayer(kit.Player.Owner);
+        kit.Seconds(1);
+        zone.TriggerExitWithPlayer();
+        Assert.False(zone.isZoneEnabled);
+        Assert.Null(zone.detectedPlayer);
+        Assert.Equal(ZoneController.RingAtRest, zone.RingArc);
+        kit.Seconds(1.5f);
+        Assert.Equal(ZoneController.RingAtRest, zone.RingArc);
+
+        zone.TriggerEnterWithPlayer(kit.Player.Owner);
+        kit.Seconds(1.9f);
+        Assert.Null(zone.gateCoroutine);
+        kit.Seconds(0.15f);
+        Assert.NotNull(zone.gateCoroutine);
+    }
+
+    [Fact]
+    public void Standing_in_a_full_zone_fills_the_back_one_item_per_hand_over_from_the_bottom_of_the_pile()
+    {
+        var kit = new IdleKit();
+        var zone = kit.Zone();
+        kit.Seconds(5); // the pile fills up meanwhile
+        Assert.Equal(zone.totalCapacity, zone.createdResources.Count);
+        var bottom = zone.createdResources[0];
+        Assert.True(kit.WalkTo(IdleKit.Ground(zone.Transform.Position) - new Vector2(0, 2.2f)));
+        Assert.False(zone.isZoneEnabled);
+        kit.Player.Transform.Position = zone.Transform.Position;
+        kit.Step();
+        Assert.True(zone.isZoneEnabled);
+
+        kit.Seconds(360 / kit.Controller.zoneFillSpeed + 0.02f);
+        Assert.Single(kit.Player.collectedResources);
+        Assert.Same(bottom, kit.Player.collectedResources[0].Item);
+        // One more each hand-over time plus a frame, until the back is full.
+        float pace = kit.Controller.resourceCollectTime + GameTestKit.Frame;
+        kit.Seconds(pace * 2);
+        Assert.Equal(3, kit.Player.collectedResources.Count);
+        kit.Seconds(pace * 10);
+        Assert.Equal((int)kit.Player.maxResourceCapacity, kit.Player.collectedResources.Count);
+        Assert.True(kit.Player.maxText.ActiveSelf);
+        Assert.Equal((int)kit.Player.maxResourceCapacity, kit.Collect.Plays);
+    }
+
+    [Fact]
+    public void A_pile_never_holds_more_than_its_capacity_and_its_label_shows_while_it_is_full()
+    {
+        var kit = new IdleKit(level: 3); // piles of ten
+        var zone = kit.Zone();
+        Assert.Equal(10, zone.totalCapacity);
+        Assert.Equal(IdleKinds.Wood, zone.resourceTextField!.Text);
+        kit.Seconds(1 + 8 * kit.Controller.resourceCreationTime);
+        Assert.False(zone.maxText!.ActiveSelf);
+        kit.Seconds(20);
+        Assert.Equal(10, zone.createdResources.Count);
+        Assert.Equal(10, zone.createdResorucesParent.ChildCount);
+        Assert.True(zone.maxText.ActiveSelf);
+        // Column from the bottom up, one item height apart.
+        var h = zone.resourceData.resourceHeight;
+        for (int i = 0; i < 10; i++)
+            Assert.True(Math.Abs(zone.initialPosition.Y + i * h - zone.createdResources[i].Transform.LocalPosition.Y) < 1e-3f);
+
+        zone.TriggerEnterWithPlayer(kit.Player.Owner);
+        kit.Seconds(1.1f);
+        Assert.Equal(9, zone.createdResorucesParent.ChildCount);
+        Assert.False(zone.maxText.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_site_with_two_entries_of_one_kind_counts_both_down_for_each_item()
+    {
+        var kit = new IdleKit();
+        var wood = IdleKinds.Get(IdleKinds.Wood);
+        var site = kit.Site();
+        site.neededResources = new[] { new GenerateZoneController.NeededResources(wood, 3), new GenerateZoneController.NeededResources(wood, 2) };
+        kit.Player.GetResource(kit.Item(wood), wood);
+        kit.Seconds(0.3f);
+        kit.Player.RequestResource(site);
+        Assert.Equal((2, 1), (site.neededResources[0].need, site.neededResources[1].need));
+    }
+
+    [Fact]
+    public void The_last_item_completes_the_level_when_it_arrives_and_the_lines_change_only_on_arrival()
+    {
+        var kit = new IdleKit();
+        var wood = IdleKinds.Get(IdleKinds.Wood);
+        var site = kit.Site();
+        Assert.Equal("WOOD 8", site.neededResourcesTexts[0].Text);
+        site.neededResources[0].need = 1;
+        kit.Player.GetResource(kit.Item(wood), wood);
+        kit.Seconds(0.3f);
+
+        kit.Player.RequestResource(site);
+        Assert.Equal(0, site.neededResources[0].need);
+        Assert.False(site.CheckNeeds());
+        Assert.Equal("WOOD 8", site.neededResourcesTexts[0].Text);
+        kit.Step();
+        Assert.IsType<GamePlayPanel>(kit.Kit.Current);
+
+        kit.Seconds(kit.Controller.resourceCollectTime + 0.02f);
+        Assert.Equal("WOOD 0", site.neededResourcesTexts[0].Text);
+        Assert.IsType<LevelCompletedPanel>(kit.Kit.Current);
+        Assert.True(Vector3.Distance(site.creationZoneTarget.Position, site.resourceBuildingZoneResources[0].Item.Transform.Position) < 1e-3f);
+        // A second arrival after completion does nothing more.
+        Assert.True(kit.Controller.CheckBuildings());
+        Assert.Equal(2, kit.Kit.Store.GetInt("Level"));
+    }
+
+    [Fact]
+    public void Need_lines_lie_flat_in_front_of_the_site_one_unit_apart()
+    {
+        var kit = new IdleKit(level: 4);
+        var hall = kit.Site(3);
+        Assert.Equal(new[] { "STONE 10", "BRICK 6", "GLASS 6" }, Array.ConvertAll(hall.neededResourcesTexts, t => t.Text));
+        for (int i = 0; i < 3; i++)
+        {
+            var t = hall.neededResourcesTexts[i].Transform;
+            Assert.Same(hall.Transform, t.Parent);
+            Assert.True(Vector3.Distance(new Vector3(0, 0, -(i + 1)), t.LocalPosition) < 1e-4f);
+            Assert.True(Vector3.Dot(t.Forward, -Vector3.UnitY) > 0.999f);
+        }
+    }
+
+    [Fact]
+    public void Bad_timings_are_reported_and_replaced_by_ones_that_work()
+    {
+        GameTestKit.ResetStatics();
+        var world = new Glowline.Engine.World();
+        world.Store.SetFloat(Glowline.Game.Framework.Data.Version, 1);
+        var host = world.Create("Controller");
+        host.SetActive(false);
+        var c = (ArcadeIdleGameController)host.AddComponent(new ArcadeIdleGameController
+        {
+            sessionCurrency = new Glowline.Game.Framework.FloatVariable(),
+            resourceCollectTime = -1,
+            resourceCreationTime = 0,
+            zoneFillSpeed = 0,
+        });
+        host.SetActive(true);
+        Assert.Equal(3, GameTestKit.Errors().Count);
+        Assert.Equal(0, c.resourceCollectTime);
+        Assert.Equal(ArcadeIdleGameController.MinCreationTime, c.resourceCreationTime);
+        Assert.True(float.IsPositiveInfinity(c.zoneFillSpeed));
+        Assert.Same(c, ArcadeIdleGameController.instance);
+    }
+}
+
+[Collection("Serial")]
+public sealed class IdleUnneededItemTests
+{
+    [Fact]
+    public void A_collection_zone_hands_over_no_more_than_the_sites_still_need()
+    {
+        var kit = new IdleKit();
+        var zone = kit.Zone();
+        kit.Site().neededResources[0].need = 3;
+        kit.Seconds(5);
+        kit.Player.Transform.Position = zone.Transform.Position;
+        kit.Seconds(3);
+        // Room for five, but the hut takes only three more logs: a back full of logs nobody needs could never be emptied.
+        Assert.Equal(3, kit.Player.collectedResources.Count);
+        Assert.True(kit.Player.isAvailableForResource());
+
+        kit.Site().neededResources[0].need = 4;
+        kit.Seconds(0.5f);
+        Assert.Equal(4, kit.Player.collectedResources.Count);
+    }
+}
