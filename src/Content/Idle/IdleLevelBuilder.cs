@@ -32,7 +32,8 @@ public sealed class IdleLevelBuilder
     public const float BuildingWidth = 2.4f;
     public const float FenceHeight = 0.6f;
     public const float GroundClearance = 0.03f;
-    public static readonly Vector3 CameraOffset = new(0, 12, -10);
+    /// <summary>The camera looks a little ahead of the builder (+z), where the sites are, rather than at the fence behind.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 12.5f, -7.5f);
     public static readonly Vector3 CameraEuler = new(50, 0, 0);
     /// <summary>The carried stack's anchor on the character, behind its back.</summary>
     public static readonly Vector3 StackAnchor = new(0, 0.75f, -0.62f);
@@ -165,10 +166,11 @@ public sealed class IdleLevelBuilder
         building.Transform.LocalPosition = new Vector3(0, 0, SiteBuildingZ);
         float height = MathF.Max(2.2f, columnHeight + 0.3f);
         var ghost = Piece(building, "Ghost", MeshKind.Box, new Vector3(0, height / 2, 0), new Vector3(BuildingWidth, height, BuildingWidth), new Material("Ghost", Ghost, Shaders.Unlit));
-        var walls = Piece(building, "Walls", MeshKind.Box, Vector3.Zero, new Vector3(BuildingWidth, 0.001f, BuildingWidth), Lit("Walls", Color.FromHex("#FFF1D6")));
+        var walls = Piece(building, "Walls", MeshKind.Box, Vector3.Zero, new Vector3(BuildingWidth, 0.001f, BuildingWidth), Lit("Walls", Walls));
         var roof = Piece(building, "Roof", MeshKind.Cone, new Vector3(0, height + 0.6f, 0), new Vector3(BuildingWidth + 0.5f, 1.2f, BuildingWidth + 0.5f), Lit("Roof", Roof));
         roof.SetActive(false);
-        Text(building, "Sign", new Vector3(0, height + 1.7f, 0), spot.Name, 0.6f, TextColor).FaceCamera = true;
+        // The name stands on the ground in front of the building, below the HUD whatever the building's height.
+        Text(building, "Sign", new Vector3(0, 0.4f, -(BuildingWidth / 2 + 0.08f)), spot.Name, 0.45f, Color.FromHex("#2B2240"));
 
         var site = (GenerateZoneController)o.AddComponent(new GenerateZoneController
         {

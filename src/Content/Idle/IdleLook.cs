@@ -22,6 +22,7 @@ public static class IdleLook
     public static readonly Color Trousers = Color.FromHex("#3E4A89");
     public static readonly Color Skin = Color.FromHex("#F2C4A8");
     public static readonly Color Helmet = Color.FromHex("#FFC83D");
+    public static readonly Color Walls = Color.FromHex("#F4CF96");
     public static readonly Color Roof = Color.FromHex("#E0524F");
 
     public static Material Lit(string name, Color c) => new(name, c, Shaders.Lit);

@@ -199,3 +199,27 @@ public sealed class IdleUnneededItemTests
         Assert.Equal(4, kit.Player.collectedResources.Count);
     }
 }
+
+[Collection("Serial")]
+public sealed class IdleProgressTests
+{
+    [Fact]
+    public void The_level_bar_and_the_building_rise_with_each_item_that_arrives()
+    {
+        var kit = new IdleKit(level: 2);
+        Assert.Equal(16, LevelSliderController.maxValue);
+        Assert.Equal(0, LevelSliderController.value);
+        var workshop = kit.Site(1);
+        var walls = workshop.Owner.Find("Building/Walls")!.Transform;
+        float before = walls.LocalScale.Y;
+
+        var stone = IdleKinds.Get(IdleKinds.Stone);
+        kit.Player.GetResource(kit.Item(stone), stone);
+        kit.Seconds(0.3f);
+        kit.Player.RequestResource(workshop);
+        kit.Seconds(1);
+        Assert.Equal(1, LevelSliderController.value);
+        Assert.True(walls.LocalScale.Y > before);
+        Assert.False(workshop.Owner.Find("Building/Roof")!.ActiveSelf);
+    }
+}

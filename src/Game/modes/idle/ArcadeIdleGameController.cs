@@ -1,5 +1,6 @@
 using Glowline.Engine;
 using Glowline.Game.Framework;
+using Glowline.Game.UI;
 
 namespace Glowline.Game.Modes.Idle;
 
@@ -36,9 +37,29 @@ public class ArcadeIdleGameController : GameController
         ValidateTimings();
     }
 
+    protected override void OnStart()
+    {
+        // The level bar counts delivered items out of all the sites' needs.
+        LevelSliderController.maxValue = RemainingItems();
+        LevelSliderController.value = 0;
+    }
+
+    /// <summary>Items all sites still take.</summary>
+    public int RemainingItems()
+    {
+        int sum = 0;
+        for (int i = 0; i < buildingTargets.Length; i++)
+        {
+            var site = buildingTargets[i]?.GetComponent<GenerateZoneController>();
+            if (site != null) sum += site.RemainingItems();
+        }
+        return sum;
+    }
+
     /// <summary>True, and the level completed, when no site needs anything more.</summary>
     public bool CheckBuildings()
     {
+        LevelSliderController.value = LevelSliderController.maxValue - RemainingItems();
         for (int i = 0; i < buildingTargets.Length; i++)
         {
             var site = buildingTargets[i]?.GetComponent<GenerateZoneController>();

@@ -28,14 +28,14 @@ public sealed class ConstructionView : Component
 
     protected override void OnStart()
     {
-        _total = Remaining();
+        _total = site.RemainingItems();
         SetHeight(0);
     }
 
     protected override void OnFrame()
     {
         if (_finished || _total <= 0) return;
-        float target = 1f - (float)Remaining() / _total;
+        float target = 1f - (float)site.RemainingItems() / _total;
         if (target <= _shown) return;
         _shown = MathF.Min(target, _shown + (target - _shown) * MathF.Min(1, RiseRate * World.Clock.Delta) + 0.002f);
         SetHeight(_shown);
@@ -46,16 +46,6 @@ public sealed class ConstructionView : Component
             roof?.SetActive(true);
             World.Tweens.PunchScale(Transform, new Vector3(0.12f), 0.4f);
         }
-    }
-
-    /// <summary>The items still needed, summed over the site's entries.</summary>
-    private int Remaining()
-    {
-        int sum = 0;
-        var needs = site.neededResources;
-        for (int i = 0; i < needs.Length; i++)
-            if (needs[i].need > 0) sum += needs[i].need;
-        return sum;
     }
 
     private void SetHeight(float share)

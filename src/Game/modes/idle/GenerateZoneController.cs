@@ -92,6 +92,19 @@ public sealed class GenerateZoneController : ZoneController
         return most;
     }
 
+    /// <summary>How many more items this site takes, over all kinds.</summary>
+    public int RemainingItems()
+    {
+        int sum = 0;
+        for (int i = 0; i < neededResources.Length; i++)
+        {
+            bool seen = false;
+            for (int k = 0; k < i && !seen; k++) seen = neededResources[k].resource == neededResources[i].resource;
+            if (!seen) sum += StillNeeded(neededResources[i].resource);
+        }
+        return sum;
+    }
+
     public override IEnumerator BehaviourCoroutine(SceneObject player)
     {
         var character = player.GetComponent<IdlePlayerController>();
