@@ -90,4 +90,23 @@ public class RunnerLevelTests
         Assert.False(range.Owner.ActiveSelf);
         Assert.True(kit.Find("UI/Upgrade Panel/Buttons/Fire Rate Upgrade").ActiveSelf);
     }
+
+    [Fact]
+    public void A_restarted_level_plays_again_from_the_start_with_one_shot_per_animation_event()
+    {
+        var content = new RunnerLevelContent();
+        var kit = new GameTestKit("Level 1", scenes: SalonScenes.Build(content));
+        kit.StartLevel();
+        kit.RunSeconds(3);
+        kit.Controller.RestartGame();
+        kit.Step(2);
+        var level = content.Current!;
+        Assert.Equal(0f, level.Follower.Percent);
+        var manager = level.Shooter.Owner.GetComponent<ThrowablePoolManager>()!;
+        level.Player.Shooting();
+        Assert.Equal(1, manager.ThrowablePool.CountActive); // one projectile per shot: the old scene's shooter is gone
+        kit.StartLevel();
+        Assert.True(kit.Host.RunUntil(() => kit.Current is LevelCompletedPanel, 60 * 60));
+        Assert.Empty(GameTestKit.Errors());
+    }
 }
