@@ -1,5 +1,6 @@
 using Glowline.Content;
 using Glowline.Content.MergeClicker;
+using Glowline.Engine.Input;
 using Glowline.Engine.Storage;
 using Glowline.Engine.UI;
 using Glowline.Game.MergeClicker;
@@ -36,9 +37,15 @@ public sealed class ClickerLevelTests
     }
 
     [Fact]
-    public void Nothing_is_earned_outside_play()
+    public void Earnings_are_kept_when_play_stops_and_nothing_is_earned_outside_play()
     {
         var rig = new ClickerRig(money: 10);
+        rig.TapScreen();
+        rig.TapScreen();
+        Assert.Equal(10f, rig.Money);
+        rig.Kit.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Pause"));
+        Assert.Equal(12f, rig.Money);
+        rig.Kit.Tap(rig.Kit.Widget<Button>("UI/Pause Panel/Tap To Continue"));
         rig.TapAdd();
         rig.Kit.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Pause"));
         float paused = rig.Money;
@@ -47,40 +54,36 @@ public sealed class ClickerLevelTests
     }
 
     [Fact]
-    public void Level_one_is_completed_by_buttons_alone_from_the_start_up_scene()
+    public void The_autoplay_script_completes_level_one_from_the_start_up_scene()
     {
         var store = Store.InMemory();
         var kit = new GameTestKit("Startup", store, scenes: MergeClickerScenes.Build());
-        kit.Step(2);
-        Assert.Equal("Level 1", kit.World.Scenes.ActiveName);
-        Assert.Equal(150f, store.GetFloat("TotalCurrency"));
-        kit.StartLevel();
-
-        var add = kit.Widget<Button>(ClickerRig.AddPath);
-        var merge = kit.Widget<Button>(ClickerRig.MergePath);
-        for (int i = 0; i < 4; i++) kit.Tap(add);
-        kit.Tap(merge);
-        kit.RunSeconds(0.6f);
-        Assert.Equal(0.5f, LevelSliderController.value / LevelSliderController.maxValue);
-        kit.Tap(merge);
-        kit.RunSeconds(0.6f);
-        // The second "two" is still flying to its slot and can already be merged.
-        kit.Tap(merge);
-        kit.RunSeconds(0.6f);
-        Assert.Equal(1f, LevelSliderController.value / LevelSliderController.maxValue);
+        var script = PointerScript.Load(Idle.IdleAutoplayTests.ScriptPath("merge-clicker-level1.txt"));
+        kit.World.Pointer.Source = script;
+        // The bar fills as the "three" appears; the level completes once it has landed.
+        Assert.True(kit.Host.RunUntil(() => LevelSliderController.maxValue > 0 && LevelSliderController.value == LevelSliderController.maxValue, script.LastFrame + 60));
         Assert.IsType<ClickerGamePlayPanel>(kit.Current);
-        kit.RunSeconds(1.5f);
-
-        Assert.IsType<LevelCompletedPanel>(kit.Current);
+        Assert.True(kit.Host.RunUntil(() => kit.Current is LevelCompletedPanel, 120));
+        Assert.Equal(new[] { 0, 0, 1, 0, 0 }, CountsOf(MergeClickerGameController.Live!));
         Assert.Equal(2, store.GetInt("Level"));
+        Assert.Equal(5, store.GetInt("Add BallLevel"));
+        Assert.Equal(4, store.GetInt("MergeLevel"));
         Assert.Equal(("level_completed", 1), (kit.World.Analytics.Events.Last.Name, kit.World.Analytics.Events.Last.Level));
         kit.RunSeconds(1);
+        kit.World.Pointer.Source = kit.Pointer;
         kit.Tap(kit.Widget<Button>("UI/Level Completed Panel/Next Level"));
         kit.Step();
         Assert.Equal("Level 2", kit.World.Scenes.ActiveName);
         Assert.Equal("GOAL: MAKE A \"four\" BALL", kit.Widget<Label>("UI/GamePlay Panel/Goal").Text);
         Assert.Empty(GameTestKit.Errors());
         Assert.Equal(0, kit.World.FailureCount);
+    }
+
+    private static int[] CountsOf(MergeClickerGameController c)
+    {
+        var counts = new int[LevelCount];
+        for (int i = 0; i < counts.Length; i++) counts[i] = c.ballsInGame[i].Count;
+        return counts;
     }
 
     [Fact]

@@ -32,7 +32,12 @@ public sealed class ClickerIncome : Component
 
     protected override void OnFrame()
     {
-        if (!PanelManager.IsPanelActive<GamePlayPanel>()) return;
+        if (!PanelManager.IsPanelActive<GamePlayPanel>())
+        {
+            // Play just stopped (level completed, paused): what was earned up to now is kept.
+            if (_pending >= 1) CreditWhole();
+            return;
+        }
         var lists = controller.ballsInGame;
         for (int level = 0; level < lists.Length; level++)
         {
@@ -48,6 +53,11 @@ public sealed class ClickerIncome : Component
         _sinceCredit += World.Clock.Delta;
         if (_sinceCredit < tuning.payInterval) return;
         _sinceCredit = 0;
+        CreditWhole();
+    }
+
+    private void CreditWhole()
+    {
         float whole = MathF.Floor(_pending);
         if (whole < 1) return;
         _pending -= whole;
