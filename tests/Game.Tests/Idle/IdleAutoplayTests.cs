@@ -39,5 +39,11 @@ public sealed class IdleAutoplayTests
         Assert.Equal(("level_completed", 1), (kit.World.Analytics.Events.Last.Name, kit.World.Analytics.Events.Last.Level));
         Assert.Empty(GameTestKit.Errors());
         Assert.Equal(0, kit.World.FailureCount);
+
+        kit.Panel<LevelCompletedPanel>().NextLevelButtonPressed();
+        kit.Step(2);
+        Assert.Equal("Level 2", kit.World.Scenes.ActiveName);
+        Assert.Equal(2, content.Current!.Sites.Count);
+        Assert.NotSame(level, content.Current);
     }
 }

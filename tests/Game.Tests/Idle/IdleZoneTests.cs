@@ -175,6 +175,12 @@ public sealed class IdleZoneTests
         Assert.Equal(ArcadeIdleGameController.MinCreationTime, c.resourceCreationTime);
         Assert.True(float.IsPositiveInfinity(c.zoneFillSpeed));
         Assert.Same(c, ArcadeIdleGameController.instance);
+
+        // A second controller removes itself and leaves the slot to the first.
+        var second = world.Create("Second").AddComponent(new ArcadeIdleGameController { sessionCurrency = c.sessionCurrency });
+        world.Step(1 / 60f);
+        Assert.False(second.IsAlive);
+        Assert.Same(c, ArcadeIdleGameController.instance);
     }
 }
 

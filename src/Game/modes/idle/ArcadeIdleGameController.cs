@@ -33,6 +33,8 @@ public class ArcadeIdleGameController : GameController
     protected override void OnCreate()
     {
         base.OnCreate();
+        // A second controller in the scene has just removed itself; it must not take the slot.
+        if (GameController.instance != this) return;
         instance = this;
         ValidateTimings();
     }
