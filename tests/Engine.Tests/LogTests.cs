@@ -9,6 +9,6 @@ public class LogTests
     {
         Log.Reset();
         Log.Error("disk full");
-        Assert.Equal("ERROR disk full", Log.Recent[^1]);
+        Assert.Contains("ERROR disk full", Log.Recent); // other tests may log in parallel
     }
 }

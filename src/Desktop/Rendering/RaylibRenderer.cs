@@ -83,6 +83,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _meshes.Load();
+        Effects.ParticleDrawing.Init();
         Fonts.Load();
         Painter = new UiPainter(Fonts, _text);
         _ready = true;
@@ -121,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         if (!_ready) return;
         _textures.Unload();
         _meshes.Unload();
+        Effects.ParticleDrawing.Unload();
         Fonts.Unload();
         if (_shot.Id != 0) UnloadRenderTexture(_shot);
         _shot = default;
@@ -174,6 +176,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             for (int i = 0; i < _transparentCount; i++) DrawRenderer(scene, _transparent[_sortItems[i]]);
             Array.Clear(_transparent, 0, _transparentCount);
         }
+        // Particles after the solid and see-through surfaces: they test depth but do not write it.
+        Effects.ParticleDrawing.Draw(world, view);
         DrawLabels(scene, camera);
         EndMode3D();
     }
