@@ -52,7 +52,7 @@ public static class Program
         }
 
         Log.Info($"Glowline starting: mode {options.Mode}, data in {DataPaths.DataDirectory}");
-        using var store = Store.OpenFile(DataPaths.DataDirectory);
+        using var store = Store.OpenFile(DataPaths.DataDirectory, StoreFileFor(options.Mode));
         if (options.ResetStore)
         {
             store.DeleteAll();
@@ -103,6 +103,9 @@ public static class Program
             host.Close();
         }
     }
+
+    /// <summary>Each mode keeps its own progress: the modes share key names such as "Level".</summary>
+    internal static string StoreFileFor(string mode) => mode == Content.ModeCatalog.Default ? "store.json" : $"store-{mode}.json";
 
     private static Log.FileSink? OpenLogFile()
     {

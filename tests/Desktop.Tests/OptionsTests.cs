@@ -34,3 +34,11 @@ public class OptionsTests
         Assert.Contains(expected, error);
     }
 }
+
+public class StoreFileTests
+{
+    [Theory]
+    [InlineData("salon", "store.json")]
+    [InlineData("merge-clicker", "store-merge-clicker.json")]
+    public void EachModeKeepsItsOwnStore(string mode, string file) => Assert.Equal(file, Program.StoreFileFor(mode));
+}
