@@ -114,6 +114,29 @@ internal sealed class TexelLayout
     /// </summary>
     public static TexelLayout For(Renderer renderer, int materialIndex, int width, int height, out string? unmapped)
     {
+        // Layouts never change once made, so faces of one plain shape and size share one.
+        if (renderer.Parts.Count == 0)
+        {
+            var key = (renderer.Mesh, width, height);
+            lock (Shared)
+            {
+                if (Shared.TryGetValue(key, out var known))
+                {
+                    unmapped = known.IsEmpty ? renderer.Mesh.ToString() : null;
+                    return known;
+                }
+            }
+            var made = Build(renderer, materialIndex, width, height, out unmapped);
+            lock (Shared) Shared[key] = made;
+            return made;
+        }
+        return Build(renderer, materialIndex, width, height, out unmapped);
+    }
+
+    private static readonly Dictionary<(MeshKind, int, int), TexelLayout> Shared = new();
+
+    private static TexelLayout Build(Renderer renderer, int materialIndex, int width, int height, out string? unmapped)
+    {
         var points = new List<Vector3>(width * height);
         var texels = new List<int>(width * height);
         unmapped = null;

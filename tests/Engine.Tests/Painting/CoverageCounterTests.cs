@@ -17,6 +17,7 @@ public class CoverageCounterTests
         var counter = f.AddCounter();
         var ui = f.World.Create("Bar");
         counter.FillImage = ui.AddComponent<Image>();
+        counter.Label = f.World.Create("Text").AddComponent<Label>();
         f.Step();
         Assert.Equal("0 %", counter.Label3D!.Text);
 
@@ -28,6 +29,7 @@ public class CoverageCounterTests
         Assert.Equal(6f / 9f, counter.Share, 5);
         Assert.Equal(66, counter.Percent); // 66.67 shows as 66: 100 only when all is painted
         Assert.Equal("66 %", counter.Label3D.Text);
+        Assert.Equal("66 %", counter.Label.Text);
         Assert.Equal(6f / 9f, counter.FillImage.FillAmount, 5);
 
         f.Surface.Fill(Green);
