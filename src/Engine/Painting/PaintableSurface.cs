@@ -190,7 +190,7 @@ public sealed class PaintableSurface : Component
     /// </summary>
     public bool Load()
     {
-        var s = Ready;
+        var s = Live ?? SetUp();
         s.LoadedName = _saveName;
         var path = ResolvePath(s, "load");
         if (path == null || !File.Exists(path))
@@ -330,7 +330,14 @@ public sealed class PaintableSurface : Component
     /// <summary>The state when it has been set up for this component, else null.</summary>
     private State? Live => _state != null && _state.Owner == this ? _state : null;
 
-    private State Ready => Live ?? SetUp();
+    private State Ready => Live ?? SetUpAndLoad();
+
+    private State SetUpAndLoad()
+    {
+        var s = SetUp();
+        if (_saveMode == PaintSaveMode.Automatic && _saveName != null) Load();
+        return s;
+    }
 
     private State SetUp()
     {
@@ -391,7 +398,6 @@ public sealed class PaintableSurface : Component
         _copiedFrom = null;
         RecomposeAll(s);
         s.Texture.MarkChanged();
-        if (_saveMode == PaintSaveMode.Automatic && _saveName != null) Load();
         return s;
     }
 
