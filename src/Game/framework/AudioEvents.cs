@@ -40,6 +40,10 @@ public sealed class SimpleAudioEvent : AudioEvent
 /// within <see cref="pitchDuration"/> seconds of game time (capped at <see cref="endPitch"/>), and falls
 /// back to <see cref="startPitch"/> after a pause that long.
 /// </summary>
+/// <remarks>
+/// The fall-back is worked out from the time of the last play rather than by a timed sequence per
+/// play, so a rapid run of hits allocates nothing, and a scene change cannot leave the pitch raised.
+/// </remarks>
 public sealed class PitchAudioEvent : AudioEvent
 {
     public AudioClip[] clips = Array.Empty<AudioClip>();
@@ -50,33 +54,28 @@ public sealed class PitchAudioEvent : AudioEvent
     public float pitchDuration = 2f;
 
     private float currentPitch = 1f;
-    private Sequence? pitchCoroutine;
+    private bool _played;
+    private float _lastPlay;
 
     /// <summary>The pitch the next play will use.</summary>
-    public float CurrentPitch => currentPitch;
+    public float CurrentPitch => Lapsed() ? startPitch : currentPitch;
 
-    protected internal override void OnLoaded() => currentPitch = startPitch;
+    protected internal override void OnLoaded()
+    {
+        currentPitch = startPitch;
+        _played = false;
+    }
 
     public override void Play(AudioOutput audioSource, Component? requester)
     {
         if (clips.Length == 0 || audioSource == null) return;
+        if (Lapsed()) currentPitch = startPitch;
         PlayRandomClip(clips, audioSource, volume, currentPitch);
-
-        if (pitchCoroutine != null)
-        {
-            pitchCoroutine.Stop();
-            pitchCoroutine = null;
-        }
-        var host = GameController.Live;
-        if (host != null && host.IsActiveAndEnabled) pitchCoroutine = host.StartSequence(PitchReset());
-        else currentPitch = MathF.Min(currentPitch + pitchIncrease, endPitch);
-    }
-
-    private IEnumerator PitchReset()
-    {
         currentPitch = MathF.Min(currentPitch + pitchIncrease, endPitch);
-        yield return Wait.Seconds(pitchDuration);
-        pitchCoroutine = null;
-        currentPitch = startPitch;
+        _played = World.HasCurrent;
+        if (_played) _lastPlay = World.Current.Clock.Now;
     }
+
+    /// <summary>Whether a pause of <see cref="pitchDuration"/> game seconds has passed since the last play.</summary>
+    private bool Lapsed() => _played && World.HasCurrent && World.Current.Clock.Now - _lastPlay >= pitchDuration - 1e-6f;
 }
