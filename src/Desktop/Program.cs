@@ -72,6 +72,8 @@ public static class Program
         }
         finally
         {
+            // Quitting destroys nothing, so paint made since the last pause is written here.
+            world.Painting.SaveAll();
             store.Flush();
         }
         Log.Info($"Glowline stopped after {world.Clock.FrameCount} frames");
