@@ -157,6 +157,33 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Sound_switched_off_stays_off_after_the_program_restarts()
+    {
+        var dir = Directory.CreateTempSubdirectory("glowline-sound-").FullName;
+        try
+        {
+            using (var store = Store.OpenFile(dir))
+            {
+                var kit = new GameTestKit(store: store);
+                kit.Tap(kit.Widget<Button>("UI/Start Panel/Settings"));
+                kit.Tap(kit.Widget<Button>("UI/Settings Panel/Card/Sound/Switch"));
+            }
+            // A new process: a fresh store read from the file, started from the start-up scene.
+            using var reopened = Store.OpenFile(dir);
+            var again = new GameTestKit(firstScene: "Startup", store: reopened);
+            again.Step(3);
+            Assert.Equal("Level 1", again.World.Scenes.ActiveName);
+            Assert.Equal(0, again.World.Audio.MasterVolume);
+            again.Tap(again.Widget<Button>("UI/Start Panel/Settings"));
+            Assert.Equal(UiTheme.IconSoundOff, again.Widget<Image>("UI/Settings Panel/Card/Sound/Switch/Icon").Sprite);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Sound_switch_turns_sound_back_on()
     {
         var kit = new GameTestKit(store: Store.InMemory(("Version", 1f), ("Sound", "Disabled")));
