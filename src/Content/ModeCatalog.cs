@@ -1,6 +1,7 @@
 using Glowline.Content.Idle;
 using Glowline.Content.MergeClicker;
 using Glowline.Content.MergeGate;
+using Glowline.Content.RunnerMerge;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 
@@ -11,7 +12,7 @@ public static class ModeCatalog
 {
     public const string Default = "salon";
 
-    public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName, MergeGateScenes.ModeName };
+    public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName, MergeGateScenes.ModeName, RunnerMergeScenes.ModeName };
 
     /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
     public static SceneList? Find(string mode) => mode switch
@@ -20,6 +21,7 @@ public static class ModeCatalog
         "idle" => IdleScenes.Build(),
         MergeClickerScenes.ModeName => MergeClickerScenes.Build(),
         MergeGateScenes.ModeName => MergeGateScenes.Build(),
+        RunnerMergeScenes.ModeName => RunnerMergeScenes.Build(),
         _ => null,
     };
 }

@@ -13,7 +13,7 @@ namespace Glowline.Content.MergeGate;
 /// </summary>
 public static class MergeShop
 {
-    public const float CardWidth = 330, CardHeight = 250, CardGap = 40, RowY = 70;
+    public const float CardWidth = 320, CardHeight = 250, CardGap = 36, RowY = 70;
 
     /// <summary>The panel and the row its cards go in; it shows with <paramref name="shownWith"/>.</summary>
     public static (UpgradePanel Panel, SceneObject Row) Build(SceneObject canvas, Panel.SidePanels shownWith, int cards)
@@ -23,17 +23,22 @@ public static class MergeShop
         panel.upgradePanelShownPanels = shownWith;
         panel.enabledColor = T.Text;
         panel.disabledColor = new Color(1, 1, 1, 0.45f);
-        // Only the cards catch taps; the board under the rest of the screen stays reachable.
-        var row = Node(root, "Buttons", UiRect.At(UiAnchor.Bottom, V(cards * CardWidth + (cards - 1) * CardGap, CardHeight), V(0, RowY)));
-        return (panel, row);
+        return (panel, Row(root, cards));
     }
+
+    /// <summary>The row the cards go in, along the bottom of <paramref name="parent"/>. Only the cards catch
+    /// taps; the board under the rest of the screen stays reachable.</summary>
+    public static SceneObject Row(SceneObject parent, int cards) =>
+        Node(parent, "Buttons", UiRect.At(UiAnchor.Bottom, V(cards * CardWidth + (cards - 1) * CardGap, CardHeight), V(0, RowY)));
+
+    /// <summary>The middle of slot <paramref name="index"/> of <paramref name="count"/> along a row.</summary>
+    public static float SlotX(int index, int count) => (index - (count - 1) / 2f) * (CardWidth + CardGap);
 
     /// <summary>Card <paramref name="index"/> of <paramref name="count"/> in the row, built inactive (the panel shows it).</summary>
     public static TButton Card<TButton>(SceneObject row, int index, int count, string name, UpgradeVariable upgrade, Color color, Panel.SidePanels shownWith)
         where TButton : UpgradeButtonController, new()
     {
-        float x = (index - (count - 1) / 2f) * (CardWidth + CardGap);
-        var o = Node(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(x, 0)));
+        var o = Node(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(SlotX(index, count), 0)));
         o.SetActive(false);
         var face = o.AddComponent<Image>();
         face.Sprite = T.Rounded;

@@ -1,0 +1,41 @@
+using Glowline.Engine;
+using Glowline.Engine.Physics;
+using Glowline.Game.Framework;
+
+namespace Glowline.Game.RunnerMerge;
+
+/// <summary>
+/// The end of a merge runner track: the runner stops on it and the level is completed, paying a
+/// bonus that grows with the equipped levels of both kinds, so building better pieces pays off.
+/// </summary>
+public sealed class MergeRunnerFinishLine : Component
+{
+    public float baseReward = 30;
+    /// <summary>Paid for each equipped level above 1, of either kind.</summary>
+    public float rewardPerEquippedLevel = 15;
+
+    private bool _reached;
+
+    public bool IsReached => _reached;
+
+    /// <summary>What finishing pays with the equipped levels in the store now.</summary>
+    public float Reward()
+    {
+        int weapon = Math.Max(1, RunnerMergeGateController.EquippedLevel(RunnerMergeGateController.ObjectTypes.ObjectType1));
+        int metal = Math.Max(1, RunnerMergeGateController.EquippedLevel(RunnerMergeGateController.ObjectTypes.ObjectType2));
+        return baseReward + rewardPerEquippedLevel * (weapon - 1 + metal - 1);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (_reached) return;
+        var runner = other.Owner.GetComponentInParent<MergeRunnerPlayerController>();
+        if (runner == null || runner.IsStopped) return;
+        _reached = true;
+        runner.StopRunning();
+        var controller = GameController.Live;
+        if (controller == null) return;
+        controller.sessionCurrency.Value += Reward();
+        controller.LevelCompleted();
+    }
+}
