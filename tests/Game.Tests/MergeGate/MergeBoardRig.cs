@@ -9,9 +9,9 @@ namespace Glowline.Game.Tests.MergeGate;
 /// <summary>A level scene of a merge mode, with the finger driven over world positions through the main camera.</summary>
 public sealed class MergeBoardRig
 {
-    public MergeBoardRig(SceneList scenes, Store? store = null, bool startPlay = true, int scene = 1)
+    public MergeBoardRig(SceneList scenes, Store? store = null, bool startPlay = true, int scene = 1, Action<World>? configure = null)
     {
-        Kit = new GameTestKit("Level " + scene, store, scenes: scenes);
+        Kit = new GameTestKit("Level " + scene, store, configure, scenes);
         if (startPlay) Kit.StartLevel();
         Kit.Step(2);
     }
