@@ -1,5 +1,3 @@
-using Glowline.Engine;
-
 namespace Glowline.Game.MergeGate;
 
 /// <summary>A slot of the merge gate board: one of the merge area, or one out in the game world with a plate.</summary>
@@ -20,15 +18,5 @@ public sealed class HolderController : MergeHolder
     protected override void OnStart()
     {
         if (IsInGame) SavePlateTexture();
-    }
-
-    /// <summary>Lifts the resting piece if it may be lifted, and returns it; otherwise null.</summary>
-    public SceneObject? IsHolderSelectable()
-    {
-        if (currentGate == null || Owner.ChildCount != 1) return null;
-        var piece = currentGate.GetComponent<MergeGateController>();
-        if (piece == null || !piece.IsSelectable()) return null;
-        HolderSelected();
-        return tempRemovedGate;
     }
 }

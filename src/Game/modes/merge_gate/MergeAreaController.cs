@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glowline.Engine;
 
 namespace Glowline.Game.MergeGate;
@@ -10,12 +9,6 @@ public sealed class MergeAreaController : MergeBoard<MergeAreaController, Holder
     public SceneObject objectPrefab = null!;
 
     protected override SceneObject? Pick(HolderController holder) => holder.IsHolderSelectable();
-
-    protected override SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection) =>
-        piece.GetComponent<MergeGateController>()?.MoveGate(x, y, rayDirection);
-
-    protected override void PlacePiece(SceneObject piece, SceneObject? detected) =>
-        piece.GetComponent<MergeGateController>()?.GatePlaced(detected);
 
     /// <summary>True when a merge-area holder is free (the buy button asks this).</summary>
     public bool IsMergeAreaEmpty() => FindEmptyMergeArea() != null;
@@ -29,23 +22,6 @@ public sealed class MergeAreaController : MergeBoard<MergeAreaController, Holder
         if (h != null) InstantiateGate(h.Owner, MergeGateController.AvailableVersions.one);
     }
 
-    public void InstantiateGate(SceneObject creationTarget, MergeGateController.AvailableVersions gateType)
-    {
-        if (objectPrefab == null)
-        {
-            Log.Error("The merge board has no gate piece template; no piece created.");
-            return;
-        }
-        var o = World.Instantiate(objectPrefab, creationTarget.Transform.Position, Quaternion.Identity);
-        o.Transform.LocalScale = Vector3.Zero;
-        var piece = o.GetComponent<MergeGateController>();
-        if (piece == null)
-        {
-            Log.Error($"The gate piece template '{objectPrefab.Name}' has no MergeGateController; no piece created.");
-            World.Destroy(o);
-            return;
-        }
-        piece.ActivateGate(gateType);
-        piece.GatePlaced(creationTarget);
-    }
+    public void InstantiateGate(SceneObject creationTarget, MergeGateController.AvailableVersions gateType) =>
+        InstantiatePiece(objectPrefab, creationTarget, (int)gateType);
 }

@@ -81,10 +81,36 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
     protected abstract SceneObject? Pick(THolder holder);
 
     /// <summary>Moves the dragged piece under the finger; returns the holder it is over, or null.</summary>
-    protected abstract SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection);
+    private static SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection) =>
+        piece.GetComponent<MergePiece>()?.MoveGate(x, y, rayDirection);
 
     /// <summary>Drops the dragged piece over <paramref name="detected"/> (null: over nothing).</summary>
-    protected abstract void PlacePiece(SceneObject piece, SceneObject? detected);
+    private static void PlacePiece(SceneObject piece, SceneObject? detected) =>
+        piece.GetComponent<MergePiece>()?.GatePlaced(detected);
+
+    /// <summary>
+    /// A new piece from <paramref name="template"/> at <paramref name="target"/>: it starts at scale zero
+    /// with its version set, and places itself into the holder (growing in, then selectable).
+    /// </summary>
+    protected void InstantiatePiece(SceneObject? template, SceneObject target, int version)
+    {
+        if (template == null)
+        {
+            Log.Error($"{GetType().Name} was asked for a piece without a template; none created.");
+            return;
+        }
+        var o = World.Instantiate(template, target.Transform.Position, Quaternion.Identity);
+        o.Transform.LocalScale = Vector3.Zero;
+        var piece = o.GetComponent<MergePiece>();
+        if (piece == null)
+        {
+            Log.Error($"The piece template '{template.Name}' has no merge piece component; none created.");
+            World.Destroy(o);
+            return;
+        }
+        piece.ActivateVersion(version);
+        piece.GatePlaced(target);
+    }
 
     private static THolder? InGameHolder(SceneObject? o)
     {

@@ -46,6 +46,8 @@ public sealed class MergeGateController : MergePiece
 
     public AvailableVersions GetAvailableVersion() => availableVersion;
 
+    public override void ActivateVersion(int version) => ActivateGate((AvailableVersions)version);
+
     /// <summary>Sets the version and its look. A version outside one to five is refused.</summary>
     public void ActivateGate(AvailableVersions _availableVersion)
     {
@@ -75,101 +77,16 @@ public sealed class MergeGateController : MergePiece
     public static string VersionText(int version) =>
         version >= 0 && version < VersionTexts.Length ? VersionTexts[version] : (version + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Lifts the piece if it may be lifted now.</summary>
-    public bool IsSelectable()
-    {
-        if (!isSelectable) return false;
-        GateSelected();
-        return true;
-    }
+    protected override void OnLifted() => MergeGateGameController.PlaySound(c => c.gateSelectSound);
 
-    public void GateSelected()
-    {
-        Lift();
-        MergeGateGameController.PlaySound(c => c.gateSelectSound);
-    }
+    protected override void OnDropped() => MergeGateGameController.PlaySound(c => c.gateDropSound);
 
-    public override void ChangeMaterial(SceneObject? detectedArea)
-    {
-        if (detectedArea == null)
-        {
-            currentState = CurrentStates.selected;
-            ResetMaterial();
-            return;
-        }
-        var holder = detectedArea.GetComponent<HolderController>();
-        if (!detectedArea.CompareTag(MergeHolder.HolderTag) || holder == null) return;
-        var resting = holder.currentGate != null && detectedArea.ChildCount == 1
-            ? holder.currentGate.GetComponent<MergeGateController>() : null;
-        if (resting != null)
-        {
-            if (resting.availableVersion != availableVersion || resting.availableVersion == HighestVersion) Refuse();
-            else Accept(CurrentStates.onMergeSpot);
-        }
-        // A merge still landing there: the slot is not free yet.
-        else if (holder.IsBusy) Refuse();
-        else Accept(CurrentStates.onAvailableSpot);
-    }
-
-    private void Accept(CurrentStates state)
-    {
-        currentState = state;
-        ChangeColor(Green);
-    }
-
-    private void Refuse()
-    {
-        currentState = CurrentStates.onNotAvailableSpot;
-        ChangeColor(Red);
-    }
-
-    /// <summary>The drop (and a new piece's first placement) over <paramref name="detectedArea"/>.</summary>
-    public void GatePlaced(SceneObject? detectedArea)
-    {
-        ResetMaterial();
-        MergeGateGameController.PlaySound(c => c.gateDropSound);
-        var detected = HolderOf(detectedArea);
-        switch (currentState)
-        {
-            case CurrentStates.notSelected:
-                lastHolder = null;
-                if (detected != null) SettleInto(detected, turn: true);
-                else
-                {
-                    Log.Error($"Gate piece '{Owner.Name}' was placed with no holder to go to; it is removed.");
-                    DestroyGate();
-                }
-                break;
-            case CurrentStates.selected:
-            case CurrentStates.onNotAvailableSpot:
-                ReturnOrReport();
-                break;
-            case CurrentStates.onAvailableSpot:
-                if (detected == null) { ReturnOrReport(); break; }
-                HolderOf(lastHolder)?.SetCurrentObject(null);
-                lastHolder = null;
-                SettleInto(detected, turn: false);
-                break;
-            case CurrentStates.onMergeSpot:
-                var target = detected?.currentGate?.GetComponent<MergeGateController>();
-                if (detected == null || target == null) { ReturnOrReport(); break; }
-                FlyOnto(target, detected, () =>
-                {
-                    target.UpgradeGate();
-                    DestroyGate();
-                    RaisePlaced();
-                });
-                break;
-        }
-    }
-
-    private void ReturnOrReport()
-    {
-        if (!ReturnToLastHolder()) Log.Error($"Gate piece '{Owner.Name}' has no holder to return to.");
-    }
+    // Equal versions merge, except at the top version.
+    protected override bool CanMergeWith(MergePiece resting) =>
+        resting is MergeGateController g && g.availableVersion == availableVersion && availableVersion != HighestVersion;
 
     /// <summary>The merge target becomes the next version in its holder, with a punch.</summary>
-    public void UpgradeGate()
+    public override void UpgradeGate()
     {
         var holder = HolderOf(currentHolder);
         if (holder == null) return;

@@ -49,6 +49,19 @@ public abstract class MergeHolder : Component
     public Vector3 GetLocalPositionForObject() => localPosition;
     public float GetObjectScale() => gateScale;
 
+    /// <summary>Lifts the resting piece if it may be lifted now, and returns it; otherwise null.</summary>
+    public SceneObject? IsHolderSelectable()
+    {
+        if (currentGate == null || Owner.ChildCount != 1 || IsLocked()) return null;
+        var piece = currentGate.GetComponent<MergePiece>();
+        if (piece == null || !piece.IsSelectable()) return null;
+        HolderSelected();
+        return tempRemovedGate;
+    }
+
+    /// <summary>Whether the resting piece is held in place (the runner board's equipped piece).</summary>
+    protected virtual bool IsLocked() => false;
+
     /// <summary>Marks the resting piece as lifted; an in-game plate shows again, untinted.</summary>
     public virtual void HolderSelected()
     {

@@ -117,7 +117,132 @@ public abstract class MergePiece : Component
     }
 
     /// <summary>Sets the hover state and the outline for the holder under the piece.</summary>
-    public abstract void ChangeMaterial(SceneObject? detectedArea);
+    public void ChangeMaterial(SceneObject? detectedArea)
+    {
+        if (detectedArea == null)
+        {
+            currentState = CurrentStates.selected;
+            ResetMaterial();
+            return;
+        }
+        var holder = HolderOf(detectedArea);
+        if (holder == null) return;
+        var equip = EquipVerdict(holder);
+        if (equip.HasValue)
+        {
+            if (equip.Value) Accept(CurrentStates.onAvailableSpot);
+            else Refuse();
+            return;
+        }
+        var resting = holder.currentGate != null && detectedArea.ChildCount == 1 ? holder.currentGate.GetComponent<MergePiece>() : null;
+        if (resting != null)
+        {
+            if (CanMergeWith(resting)) Accept(CurrentStates.onMergeSpot);
+            else Refuse();
+        }
+        // A merge still landing there: the slot is not free yet.
+        else if (holder.IsBusy) Refuse();
+        else Accept(CurrentStates.onAvailableSpot);
+    }
+
+    private void Accept(CurrentStates state)
+    {
+        currentState = state;
+        ChangeColor(Green);
+    }
+
+    private void Refuse()
+    {
+        currentState = CurrentStates.onNotAvailableSpot;
+        ChangeColor(Red);
+    }
+
+    /// <summary>Whether this piece and <paramref name="resting"/> merge into the next version.</summary>
+    protected abstract bool CanMergeWith(MergePiece resting);
+
+    /// <summary>For a slot where a drop equips rather than moves the piece: whether it would be accepted. Null: an ordinary slot.</summary>
+    protected virtual bool? EquipVerdict(MergeHolder holder) => null;
+
+    /// <summary>Equips the dropped piece on <paramref name="slot"/>; false when this board has no equipping.</summary>
+    protected virtual bool Equip(MergeHolder slot) => false;
+
+    /// <summary>The merge target becomes the next version in its holder.</summary>
+    public abstract void UpgradeGate();
+
+    /// <summary>Sets version <paramref name="version"/> (0 for the first) and its look.</summary>
+    public abstract void ActivateVersion(int version);
+
+    /// <summary>Feedback hooks: lifted, dropped (before anything moves), sent back, merge started.</summary>
+    protected virtual void OnLifted() { }
+    protected virtual void OnDropped() { }
+    protected virtual void OnRefusedDrop() { }
+    protected virtual void OnMergeStarted() { }
+
+    /// <summary>Lifts the piece if it may be lifted now.</summary>
+    public bool IsSelectable()
+    {
+        if (!isSelectable) return false;
+        GateSelected();
+        return true;
+    }
+
+    /// <summary>Lifts the piece out of its holder: it keeps its place in the world and grows to the lifted size.</summary>
+    public void GateSelected()
+    {
+        Transform.SetParent(null, keepWorld: true);
+        lastHolder = currentHolder;
+        currentHolder = null;
+        ChangeScale(LiftedScale);
+        currentState = CurrentStates.selected;
+        OnLifted();
+    }
+
+    /// <summary>The drop over <paramref name="detectedArea"/>, and also a new piece's first placement.</summary>
+    public void GatePlaced(SceneObject? detectedArea)
+    {
+        ResetMaterial();
+        OnDropped();
+        var detected = HolderOf(detectedArea);
+        switch (currentState)
+        {
+            case CurrentStates.notSelected:
+                lastHolder = null;
+                if (detected != null) SettleInto(detected, turn: true);
+                else
+                {
+                    Log.Error($"Piece '{Owner.Name}' was placed with no holder to go to; it is removed.");
+                    DestroyGate();
+                }
+                break;
+            case CurrentStates.selected:
+                ReturnToLastHolder();
+                break;
+            case CurrentStates.onNotAvailableSpot:
+                ReturnToLastHolder();
+                OnRefusedDrop();
+                break;
+            case CurrentStates.onAvailableSpot:
+                if (detected == null) ReturnToLastHolder();
+                else if (!detected.IsInGame || !Equip(detected))
+                {
+                    HolderOf(lastHolder)?.SetCurrentObject(null);
+                    lastHolder = null;
+                    SettleInto(detected, turn: false);
+                }
+                break;
+            case CurrentStates.onMergeSpot:
+                var target = detected?.currentGate?.GetComponent<MergePiece>();
+                if (detected == null || target == null) { ReturnToLastHolder(); break; }
+                FlyOnto(target, detected, () =>
+                {
+                    target.UpgradeGate();
+                    DestroyGate();
+                    RaisePlaced();
+                });
+                OnMergeStarted();
+                break;
+        }
+    }
 
     /// <summary>Turns the outline red or green (once per change of colour).</summary>
     public void ChangeColor(Color color)
@@ -173,16 +298,6 @@ public abstract class MergePiece : Component
         scaleUpTween = World.Tweens.PunchScale(Transform, new Vector3(strength), PunchSeconds, PunchVibrato, 1);
     }
 
-    /// <summary>Lifts the piece out of its holder: it keeps its place in the world and grows to the lifted size.</summary>
-    protected void Lift()
-    {
-        Transform.SetParent(null, keepWorld: true);
-        lastHolder = currentHolder;
-        currentHolder = null;
-        ChangeScale(LiftedScale);
-        currentState = CurrentStates.selected;
-    }
-
     /// <summary>
     /// Rests in <paramref name="holder"/>: recorded there, parented, scaled, moved (and, with
     /// <paramref name="turn"/>, turned) into place; selectable and announced when the move ends.
@@ -223,13 +338,12 @@ public abstract class MergePiece : Component
     }
 
     /// <summary>Back into the holder it was lifted from, turning into place.</summary>
-    protected bool ReturnToLastHolder()
+    protected void ReturnToLastHolder()
     {
         var back = HolderOf(lastHolder);
         lastHolder = null;
-        if (back == null) return false;
-        SettleInto(back, turn: true);
-        return true;
+        if (back != null) SettleInto(back, turn: true);
+        else Log.Error($"Piece '{Owner.Name}' has no holder to return to.");
     }
 
     public void DestroyGate() => World.Destroy(Owner);

@@ -76,15 +76,8 @@ public sealed class RunnerHolderController : MergeHolder
         piece.GetComponent<RunnerMergeGateController>()!.GatePlaced(Owner);
     }
 
-    /// <summary>Lifts the resting piece unless it is the equipped one; returns it, or null.</summary>
-    public SceneObject? IsHolderSelectable()
-    {
-        if (currentGate == null || Owner.ChildCount != 1 || GetBaseHolder()) return null;
-        var piece = currentGate.GetComponent<RunnerMergeGateController>();
-        if (piece == null || !piece.IsSelectable()) return null;
-        HolderSelected();
-        return tempRemovedGate;
-    }
+    /// <summary>The equipped piece cannot be lifted: a press un-equips it instead.</summary>
+    protected override bool IsLocked() => GetBaseHolder();
 
     /// <summary>Records the resting piece and saves it (kind + 1, version + 1), or (0, 0) for none.</summary>
     public override void SetCurrentObject(SceneObject? _currentObject)

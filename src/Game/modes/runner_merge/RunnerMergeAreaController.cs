@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glowline.Engine;
 using Glowline.Game.MergeGate;
 
@@ -33,12 +32,6 @@ public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaContro
         return picked;
     }
 
-    protected override SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection) =>
-        piece.GetComponent<RunnerMergeGateController>()?.MoveGate(x, y, rayDirection);
-
-    protected override void PlacePiece(SceneObject piece, SceneObject? detected) =>
-        piece.GetComponent<RunnerMergeGateController>()?.GatePlaced(detected);
-
     public bool IsMergeAreaEmpty() => FindEmptyMergeArea() != null;
 
     public RunnerHolderController? FindEmptyMergeArea() => FirstFreeMergeHolder();
@@ -50,23 +43,6 @@ public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaContro
         if (h != null) InstantiateGate(prefabObject, h.Owner, RunnerMergeGateController.AvailableVersions.one);
     }
 
-    public void InstantiateGate(SceneObject prefabObject, SceneObject creationTarget, RunnerMergeGateController.AvailableVersions gateType)
-    {
-        if (prefabObject == null)
-        {
-            Log.Error("The runner merge board was asked for a piece without a template; none created.");
-            return;
-        }
-        var o = World.Instantiate(prefabObject, creationTarget.Transform.Position, Quaternion.Identity);
-        o.Transform.LocalScale = Vector3.Zero;
-        var piece = o.GetComponent<RunnerMergeGateController>();
-        if (piece == null)
-        {
-            Log.Error($"The piece template '{prefabObject.Name}' has no RunnerMergeGateController; none created.");
-            World.Destroy(o);
-            return;
-        }
-        piece.ActivateGate(gateType);
-        piece.GatePlaced(creationTarget);
-    }
+    public void InstantiateGate(SceneObject prefabObject, SceneObject creationTarget, RunnerMergeGateController.AvailableVersions gateType) =>
+        InstantiatePiece(prefabObject, creationTarget, (int)gateType);
 }

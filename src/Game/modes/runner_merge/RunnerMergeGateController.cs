@@ -53,6 +53,8 @@ public sealed class RunnerMergeGateController : MergePiece
 
     public AvailableVersions GetAvailableVersion() => availableVersion;
 
+    public override void ActivateVersion(int version) => ActivateGate((AvailableVersions)version);
+
     /// <summary>The saved key of this kind's equipped level.</summary>
     public static string EquippedKey(ObjectTypes kind) => kind == ObjectTypes.ObjectType1 ? Data.IngameWeapon : Data.IngameMetal;
 
@@ -82,110 +84,25 @@ public sealed class RunnerMergeGateController : MergePiece
         if (text != null) text.Text = MergeGateController.VersionText(v);
     }
 
-    public bool IsSelectable()
-    {
-        if (!isSelectable) return false;
-        GateSelected();
-        return true;
-    }
+    protected override void OnLifted() => Kestrel.VibrateSoft();
 
-    public void GateSelected()
-    {
-        Lift();
-        Kestrel.VibrateSoft();
-    }
+    protected override void OnRefusedDrop() => Kestrel.VibrateThreeTimes();
+
+    protected override void OnMergeStarted() => Kestrel.VibrateHard();
 
     /// <summary>Green when this piece would be better than its kind's equipped one.</summary>
     public Color GetColors() => (int)availableVersion + 1 > EquippedLevel(objectType) ? BetterColor : NotBetterColor;
 
-    public override void ChangeMaterial(SceneObject? detectedArea)
-    {
-        if (detectedArea == null)
-        {
-            currentState = CurrentStates.selected;
-            ResetMaterial();
-            return;
-        }
-        var holder = detectedArea.GetComponent<RunnerHolderController>();
-        if (!detectedArea.CompareTag(MergeHolder.HolderTag) || holder == null) return;
-        if (holder.IsInGame)
-        {
-            if (EquippedLevel(objectType) < (int)availableVersion + 1) Accept(CurrentStates.onAvailableSpot);
-            else Refuse();
-            return;
-        }
-        var resting = holder.currentGate != null && detectedArea.ChildCount == 1
-            ? holder.currentGate.GetComponent<RunnerMergeGateController>() : null;
-        if (resting != null)
-        {
-            if (resting.availableVersion != availableVersion || resting.objectType != objectType || availableVersion == HighestVersion) Refuse();
-            else Accept(CurrentStates.onMergeSpot);
-        }
-        // A merge still landing there: the slot is not free yet.
-        else if (holder.IsBusy) Refuse();
-        else Accept(CurrentStates.onAvailableSpot);
-    }
+    // Any equip spot takes either kind, but only a piece better than the one its kind has equipped.
+    protected override bool? EquipVerdict(MergeHolder holder) =>
+        holder.IsInGame ? EquippedLevel(objectType) < (int)availableVersion + 1 : null;
 
-    private void Accept(CurrentStates state)
-    {
-        currentState = state;
-        ChangeColor(Green);
-    }
-
-    private void Refuse()
-    {
-        currentState = CurrentStates.onNotAvailableSpot;
-        ChangeColor(Red);
-    }
-
-    public void GatePlaced(SceneObject? detectedArea)
-    {
-        ResetMaterial();
-        var detected = HolderOf(detectedArea);
-        switch (currentState)
-        {
-            case CurrentStates.notSelected:
-                lastHolder = null;
-                if (detected != null) SettleInto(detected, turn: true);
-                else
-                {
-                    Log.Error($"Piece '{Owner.Name}' was placed with no holder to go to; it is removed.");
-                    DestroyGate();
-                }
-                break;
-            case CurrentStates.selected:
-                ReturnOrReport();
-                break;
-            case CurrentStates.onNotAvailableSpot:
-                ReturnOrReport();
-                Kestrel.VibrateThreeTimes();
-                break;
-            case CurrentStates.onAvailableSpot:
-                if (detected == null) ReturnOrReport();
-                else if (detected.IsInGame) Equip();
-                else
-                {
-                    HolderOf(lastHolder)?.SetCurrentObject(null);
-                    lastHolder = null;
-                    SettleInto(detected, turn: false);
-                }
-                break;
-            case CurrentStates.onMergeSpot:
-                var target = detected?.currentGate?.GetComponent<RunnerMergeGateController>();
-                if (detected == null || target == null) { ReturnOrReport(); break; }
-                FlyOnto(target, detected, () =>
-                {
-                    target.UpgradeGate();
-                    DestroyGate();
-                    RaisePlaced();
-                });
-                Kestrel.VibrateHard();
-                break;
-        }
-    }
+    protected override bool CanMergeWith(MergePiece resting) =>
+        resting is RunnerMergeGateController r && r.availableVersion == availableVersion && r.objectType == objectType
+        && availableVersion != HighestVersion;
 
     /// <summary>Equips this piece: it goes back into its own slot at once, which becomes its kind's base holder.</summary>
-    private void Equip()
+    protected override bool Equip(MergeHolder slot)
     {
         var own = HolderOf(lastHolder) as RunnerHolderController;
         lastHolder = null;
@@ -193,7 +110,7 @@ public sealed class RunnerMergeGateController : MergePiece
         {
             Log.Error($"Piece '{Owner.Name}' was equipped without a slot to stay in; it is removed.");
             DestroyGate();
-            return;
+            return true;
         }
         var manager = RunnerMergeGameManager.Live;
         var board = RunnerMergeAreaController.Live;
@@ -208,15 +125,11 @@ public sealed class RunnerMergeGateController : MergePiece
         SetEquippedLevel(objectType, (int)availableVersion + 1);
         ResetSkin?.Invoke(objectType);
         Kestrel.VibrateHard();
-    }
-
-    private void ReturnOrReport()
-    {
-        if (!ReturnToLastHolder()) Log.Error($"Piece '{Owner.Name}' has no holder to return to.");
+        return true;
     }
 
     /// <summary>The merge target becomes the next version; an equipped target raises its kind's equipped level.</summary>
-    public void UpgradeGate()
+    public override void UpgradeGate()
     {
         var holder = HolderOf(currentHolder) as RunnerHolderController;
         if (holder == null) return;
