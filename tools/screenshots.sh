@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Saves a screenshot of each main screen of the salon runner into DIR (default ./screenshots), each from
+# a fresh store in a scratch data directory. Needs a display: run under xvfb-run on a headless machine.
+#   xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/screenshots.sh [DIR]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=$(realpath -m "${1:-screenshots}")
+mkdir -p "$out"
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+dotnet build src/Desktop -c Release -v q -nologo >/dev/null
+shot() { # NAME FRAMES [ARGS...]
+  local name=$1 frames=$2; shift 2
+  dotnet run --no-build -c Release --project src/Desktop -- --data-dir "$data/$name" --reset --scene "Level 1" \
+    --frames "$frames" --screenshot "$out/$name.png" "$@" 2>&1 | grep -E "^ERROR|Screenshot" || true
+}
+shot start-panel 60
+shot hud 240 --replay src/Content/scripts/autoplay-level1.txt
+shot pause 120 --replay src/Content/scripts/screen-pause.txt
+shot settings 90 --replay src/Content/scripts/screen-settings.txt
+shot end-wall 900 --replay src/Content/scripts/autoplay-level1.txt
+shot level-completed 1500 --replay src/Content/scripts/autoplay-level1.txt
+echo "screenshots in $out"
