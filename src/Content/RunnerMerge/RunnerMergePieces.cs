@@ -113,17 +113,17 @@ public static class RunnerMergePieces
         var outfit = new MergeRunnerOutfit { weaponModels = new SceneObject[Versions], metalModels = new SceneObject[Versions] };
         for (int v = 0; v < Versions; v++)
         {
-            // Held models turn so their face (local +x) looks sideways out of the hand.
+            // Held models turn their face (local +x) back, towards the run camera behind the runner.
             var sword = runner.CreateChild("Sword " + (v + 1));
-            sword.Transform.LocalPosition = new Vector3(0.5f, 0.72f, 0.15f);
-            sword.Transform.LocalRotation = Rotations.FromEuler(20, 0, 0);
+            sword.Transform.LocalPosition = new Vector3(0.55f, 0.72f, 0.1f);
+            sword.Transform.LocalRotation = Rotations.FromEuler(0, 90, -15);
             sword.Transform.LocalScale = new Vector3(0.8f);
             Model(sword, Kind.ObjectType1, v);
             sword.SetActive(false);
             outfit.weaponModels[v] = sword;
             var shield = runner.CreateChild("Shield " + (v + 1));
-            shield.Transform.LocalPosition = new Vector3(-0.52f, 0.55f, 0.05f);
-            shield.Transform.LocalRotation = Rotations.FromEuler(0, 180, 0);
+            shield.Transform.LocalPosition = new Vector3(-0.58f, 0.5f, -0.05f);
+            shield.Transform.LocalRotation = Rotations.FromEuler(0, 90, 0);
             shield.Transform.LocalScale = new Vector3(0.7f);
             Model(shield, Kind.ObjectType2, v);
             shield.SetActive(false);

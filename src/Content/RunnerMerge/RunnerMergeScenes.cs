@@ -34,8 +34,8 @@ public static class RunnerMergeScenes
     public const float EquipZ = -5.6f, EquipX = 2.6f, StartZ = -3f;
     public static readonly Vector3 BoardCameraPosition = new(0, 15, -21.5f);
     public const float BoardCameraPitch = 52;
-    public static readonly Vector3 RunCameraOffset = new(0, 7f, -6.5f);
-    public const float RunCameraPitch = 38;
+    public static readonly Vector3 RunCameraOffset = new(0, 8.5f, -8.5f);
+    public const float RunCameraPitch = 36;
     public const float TrackHalfWidth = 2.6f;
 
     public static SceneList Build() => SalonScenes.Build(new RunnerMergeLevelContent());
