@@ -1,0 +1,404 @@
+using System.Collections;
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
+using Glowline.Game.Runner;
+using KestrelSDK;
+
+namespace Glowline.Game.Salon;
+
+/// <summary>
+/// A treatment station beside the track. Each level it is given a treatment and a customer (or brings
+/// back the half-treated customer it saved at the last level end); creams delivered to it fill its
+/// level bar and raise the level of its tool; while the player treats the face it measures the treated
+/// share, counting hairs and pimples or reading the painted share back from the coverage counter, and
+/// pays for painting by the tick.
+/// </summary>
+public sealed class MachineController : Component
+{
+    public enum Type
+    {
+        beard = 0,
+        acne = 1,
+        maskApplying = 2,
+        maskRemoving = 3,
+        oilApplying = 4,
+    }
+
+    /// <summary>Pose of a customer brought back from a saved record, in its group's space.</summary>
+    public static readonly Vector3 RestoredCustomerEuler = new(-80, 90, -180);
+    public const float RestoredCustomerX = -4;
+
+    public SceneObject tools = null!;
+    public SceneObject? levelUI;
+    public SceneObject? percentageUI;
+    public SceneObject? oilDropper;
+    public SceneObject? currentCustomer;
+    public SceneObject? currentTool;
+    public SceneObject? currentToolParent;
+    public SceneObject? triggerPoint;
+    public SceneObject? oilSerum;
+    public SceneObject? upgradeParticle;
+    public Label3D? levelText;
+    public Label3D? percentageText;
+    public Label3D? paintPercentageText;
+    public FillBar? fillImage;
+    public FillBar? percentageFillImage;
+    public FillBar? paintFillImage;
+    public List<SceneObject> customers = new();
+    public List<SceneObject> toolList = new();
+    public int playedMiniGameCount;
+    public int levelAmount;
+    public int toolIndex;
+    public float toolValue;
+    public float percentageAmount;
+    public float initialCleaningValue;
+    public float percentageValue;
+    public float timeLeft = SalonRules.FirstPaintTick;
+    public float currentLevelValue;
+    public PlayerController? player;
+    public MachinesData[] machineData = Array.Empty<MachinesData>();
+    public static event Action<int>? OnMoneyGained;
+    public bool isPaintStart;
+    public bool isPaintable;
+    public string paintableDataName = "";
+    public string shavedBeard = "";
+    public string extractedAcne = "";
+    public string shavedData = "";
+    public string acneData = "";
+    public Type type;
+
+    private Action<SceneObject>? _onMiniGame, _onMiniGameEnded;
+    private readonly List<int> _units = new();
+
+    /// <summary>The machine's position among the machines, which picks its save slot and keys.</summary>
+    public int MachineIndex => Transform.SiblingIndex;
+
+    /// <summary>The slot key of this machine's record, or null when the scene gave it no slot.</summary>
+    public string? SlotKey
+    {
+        get
+        {
+            int i = MachineIndex;
+            return i < machineData.Length && machineData[i] != null ? machineData[i].MachineName : null;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        _onMiniGame ??= PlayerOnMiniGame;
+        _onMiniGameEnded ??= PlayerMiniGameEnded;
+        PlayerController.OnMiniGame += _onMiniGame;
+        PlayerController.OnMiniGameEnded += _onMiniGameEnded;
+    }
+
+    protected override void OnDisabled()
+    {
+        PlayerController.OnMiniGame -= _onMiniGame;
+        PlayerController.OnMiniGameEnded -= _onMiniGameEnded;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isPaintStart && IsPaintType(type) && player != null && !player.isPlayerHand) EarnMoneyFromPaint();
+    }
+
+    public static bool IsPaintType(Type t) => t is Type.maskApplying or Type.maskRemoving or Type.oilApplying;
+
+    // ---------------------------------------------------------------- set-up
+
+    /// <summary>Sets the machine up for this level with customer <paramref name="customerIndex"/> (unless a saved one comes back).</summary>
+    public void InstantiateMachine(int customerIndex)
+    {
+        int index = MachineIndex;
+        shavedData = "Shave" + index;
+        acneData = "Acne" + index;
+        paintableDataName = "";
+        levelAmount = SalonRules.FirstBarUnits;
+        MachineData();
+        Log.Info(customerIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        World.Random.Seed(SalonClock.Milliseconds(World));
+
+        int t = (int)type;
+        if (t < 0 || t >= customers.Count || t >= toolList.Count)
+        {
+            Log.Error($"Machine {Owner.Name} has no customer or tool group for treatment {type}; it offers a beard treatment instead.");
+            type = Type.beard;
+        }
+        var group = customers[(int)type];
+        group.SetActive(true);
+        if (currentCustomer == null) currentCustomer = PickCustomer(group, customerIndex);
+        switch (type)
+        {
+            case Type.beard:
+                SetUpTool();
+                initialCleaningValue = TreatablePart(currentCustomer)?.ChildCount ?? 0;
+                currentCustomer?.SetActive(true);
+                paintPercentageText?.Owner.SetActive(false);
+                paintFillImage?.Owner.SetActive(false);
+                break;
+            case Type.acne:
+                SetUpTool();
+                currentCustomer?.SetActive(true);
+                initialCleaningValue = TreatablePart(currentCustomer)?.ChildCount ?? 0;
+                break;
+            case Type.maskApplying:
+                SetPaintableName();
+                currentCustomer?.SetActive(true);
+                SetUpTool();
+                ShowPaintDisplay();
+                toolIndex = 0;
+                isPaintable = true;
+                break;
+            case Type.maskRemoving:
+                SetPaintableName();
+                currentCustomer?.SetActive(true);
+                SetUpTool();
+                ShowPaintDisplay();
+                isPaintable = true;
+                break;
+            case Type.oilApplying:
+                SetPaintableName();
+                currentCustomer?.SetActive(true);
+                toolList[4].SetActive(true);
+                oilSerum?.SetActive(true);
+                currentTool = toolList[4].ChildCount > 0 ? toolList[4].GetChild(0) : null;
+                currentToolParent = toolList[4];
+                ShowPaintDisplay();
+                isPaintable = true;
+                break;
+        }
+        player = World.FindByName(PlayerController.PlayerParentName) is { ChildCount: > 0 } parent
+            ? parent.GetChild(0).GetComponent<PlayerController>()
+            : null;
+        if (levelText != null) levelText.Text = "Level " + (toolIndex + 1);
+        if (percentageText != null) percentageText.Text = SalonRules.PercentText(percentageAmount, initialCleaningValue);
+        if (percentageFillImage != null) percentageFillImage.FillAmount = (int)SalonRules.Share(percentageAmount, initialCleaningValue);
+    }
+
+    private SceneObject? PickCustomer(SceneObject group, int customerIndex)
+    {
+        if (group.ChildCount == 0)
+        {
+            Log.Error($"Machine {Owner.Name}: the {type} customer group is empty.");
+            return null;
+        }
+        if (customerIndex < 0 || customerIndex >= group.ChildCount)
+        {
+            Log.Error($"Machine {Owner.Name}: customer {customerIndex} is not in the {type} group of {group.ChildCount}; using customer 0.");
+            customerIndex = 0;
+        }
+        return group.GetChild(customerIndex);
+    }
+
+    private void SetUpTool()
+    {
+        var group = toolList[(int)type];
+        group.SetActive(true);
+        currentTool = group.ChildCount > 0 ? group.GetChild(0) : null;
+        currentToolParent = group;
+    }
+
+    private void ShowPaintDisplay()
+    {
+        paintPercentageText?.Owner.SetActive(true);
+        paintFillImage?.Owner.SetActive(true);
+        percentageText?.Owner.SetActive(false);
+        percentageFillImage?.Owner.SetActive(false);
+    }
+
+    /// <summary>A customer's treatable part: its first child.</summary>
+    public static SceneObject? TreatablePart(SceneObject? customer) =>
+        customer != null && customer.ChildCount > 0 ? customer.GetChild(0) : null;
+
+    /// <summary>Brings back the customer saved at the last level end, if there is a record to trust.</summary>
+    public void MachineData()
+    {
+        var key = SlotKey;
+        if (key == null) return;
+        var store = Data.Store;
+        string text = store.GetString(key, "");
+        if (!MachineRecord.TryParse(text, out var record, out var problem))
+        {
+            if (problem.Length > 0) RefuseRecord(key, text, problem);
+            return;
+        }
+        int t = (int)record.Type;
+        if (t >= customers.Count || record.Customer >= customers[t].ChildCount)
+        {
+            RefuseRecord(key, text, $"names customer {record.Customer} of treatment {record.Type}, which this machine does not have");
+            return;
+        }
+        RestoreUnits(store.GetString(shavedData, ""), shavedData, record, Type.beard);
+        RestoreUnits(store.GetString(acneData, ""), acneData, record, Type.acne);
+        type = record.Type;
+        currentCustomer = customers[t].GetChild(record.Customer);
+        if (record.Painted)
+        {
+            SalonPaint.SetSaveName(TreatablePart(currentCustomer), record.SaveName, automatic: false);
+            paintableDataName = record.SaveName;
+        }
+        currentCustomer.Transform.LocalRotation = Rotations.FromEuler(RestoredCustomerEuler.X, RestoredCustomerEuler.Y, RestoredCustomerEuler.Z);
+        var p = currentCustomer.Transform.LocalPosition;
+        currentCustomer.Transform.LocalPosition = p with { X = RestoredCustomerX };
+        playedMiniGameCount = record.PlayedCount;
+    }
+
+    // A record that cannot be read would bring back a wrong or missing customer: say so, clear the
+    // slot and its lists, and start the machine fresh.
+    private void RefuseRecord(string key, string text, string problem)
+    {
+        Log.Error($"Machine record '{key}' = '{text}' {problem}; the machine starts with a fresh customer.");
+        var store = Data.Store;
+        store.SetString(key, "");
+        store.SetString(shavedData, "");
+        store.SetString(acneData, "");
+    }
+
+    private void RestoreUnits(string list, string key, MachineRecord record, Type listType)
+    {
+        if (list.Length == 0 || record.Type != listType) return;
+        var part = TreatablePart(customers[(int)listType].GetChild(record.Customer));
+        if (part == null) return;
+        _units.Clear();
+        TreatedParts.Parse(list, part.ChildCount, key, _units);
+        for (int i = 0; i < _units.Count; i++)
+        {
+            var unit = part.GetChild(_units[i]);
+            if (!unit.ActiveSelf) continue;
+            unit.SetActive(false);
+            percentageAmount += 1;
+        }
+    }
+
+    /// <summary>Counts one more save and writes the record; the second save clears it, so a customer stays two levels.</summary>
+    public void SetMachineData()
+    {
+        playedMiniGameCount += 1;
+        var key = SlotKey;
+        if (key == null) return;
+        int customer = currentCustomer != null ? currentCustomer.Transform.SiblingIndex : 0;
+        var record = new MachineRecord(type, customer, isPaintable, paintableDataName, playedMiniGameCount);
+        Data.Store.SetString(key, playedMiniGameCount >= 2 ? "" : record.Compose());
+    }
+
+    /// <summary>Gives a painted customer a fresh save name, unless a restored one came back.</summary>
+    public void SetPaintableName()
+    {
+        if (paintableDataName.Length > 0) return;
+        int customer = currentCustomer != null ? currentCustomer.Transform.SiblingIndex : 0;
+        int random = World.Random.Range(-10, 10);
+        paintableDataName = SalonRules.PaintSaveName(type, MachineIndex, customer, Data.Store.GetInt(Data.Level, 0), random);
+        SalonPaint.SetSaveName(TreatablePart(currentCustomer), paintableDataName, automatic: true);
+    }
+
+    // ---------------------------------------------------------------- level bar and tool upgrade
+
+    /// <summary>Adds delivered units at once, then lets the bar catch up.</summary>
+    public IEnumerator MachineMovement(float value)
+    {
+        toolValue += value;
+        LevelBar(toolValue);
+        yield return Wait.Seconds(0.15f);
+    }
+
+    public void LevelBar(float currentValue)
+    {
+        float target = currentValue / levelAmount;
+        if (fillImage == null)
+        {
+            if (target >= 1) UpgradeTool(currentValue - levelAmount);
+            return;
+        }
+        fillImage.TweenFill(target, 0.4f).OnComplete(() =>
+        {
+            if (target >= 1) UpgradeTool(currentValue - levelAmount);
+        });
+    }
+
+    /// <summary>The highest tool level index this machine's tools offer.</summary>
+    public int HighestToolIndex()
+    {
+        var tool = currentTool?.GetComponent<ToolController>();
+        if (tool != null && tool.toolType == ToolController.ToolType.maskApply && currentTool != null)
+            return ToolController.BrushHeadCount(currentTool) - 1;
+        return (currentToolParent?.ChildCount ?? 1) - 1;
+    }
+
+    public void UpgradeTool(float value)
+    {
+        if (toolIndex >= HighestToolIndex()) return;
+        if (player != null && player.isPlayerChanging) return;
+        SceneObject? effect = null;
+        if (upgradeParticle != null && currentTool != null)
+            effect = World.Instantiate(upgradeParticle, currentTool.Transform.Position, Quaternion.Identity);
+        levelAmount += 2;
+        toolIndex += 1;
+        var brush = currentTool?.GetComponent<ToolController>();
+        if (brush != null && brush.toolType == ToolController.ToolType.maskApply)
+        {
+            var b = currentTool!;
+            for (int i = 1; i <= b.ChildCount - 4; i++) b.GetChild(i).SetActive(false);
+            if (toolIndex + 1 < b.ChildCount) b.GetChild(toolIndex + 1).SetActive(true);
+            brush.Brushes();
+        }
+        else if (currentToolParent != null)
+        {
+            for (int i = 0; i < currentToolParent.ChildCount; i++) currentToolParent.GetChild(i).SetActive(false);
+            currentToolParent.GetChild(toolIndex).SetActive(true);
+        }
+        toolValue = value;
+        if (levelText != null) levelText.Text = "Level " + (toolIndex + 1);
+        LevelBar(value);
+        if (effect != null) World.Destroy(effect, 1);
+    }
+
+    // ---------------------------------------------------------------- treated share and payout
+
+    /// <summary>Refreshes the counted share, first counting one more treated unit when asked.</summary>
+    public void CleaningPercentage(bool amountIncrease)
+    {
+        if (amountIncrease) percentageAmount += 1;
+        float share = SalonRules.Share(percentageAmount, initialCleaningValue);
+        percentageFillImage?.TweenFill(share, 0.1f);
+        if (percentageText != null) percentageText.Text = SalonRules.PercentText(percentageAmount, initialCleaningValue);
+        percentageValue = share * 100;
+    }
+
+    /// <summary>One frame of the paint payout: a tick every 1.2 s pays the tool level, and the painted share is read back.</summary>
+    public void EarnMoneyFromPaint()
+    {
+        timeLeft -= World.Clock.Delta;
+        if (timeLeft < 0)
+        {
+            Kestrel.VibrateMedium();
+            OnMoneyGained?.Invoke(toolIndex + 1);
+            timeLeft = SalonRules.PaintTick;
+            var controller = RunnerGameController.Live;
+            if (controller != null && Exists(controller.audioSource) && !controller.audioSource.IsPlaying && type != Type.maskRemoving)
+                controller.PlaySound(controller.maskApplySound);
+        }
+        if (paintPercentageText != null && SalonRules.ReadDigits(paintPercentageText.Text, out float v)) percentageValue = v;
+    }
+
+    public void PlayerOnMiniGame(SceneObject currentMachine) => SwitchCounters(currentMachine, true);
+
+    public void PlayerMiniGameEnded(SceneObject currentMachine) => SwitchCounters(currentMachine, false);
+
+    // The painted share is measured only while the player treats this machine.
+    private void SwitchCounters(SceneObject currentMachine, bool on)
+    {
+        if (currentMachine != Owner) return;
+        for (int g = 2; g <= 4 && g < customers.Count; g++)
+        {
+            var group = customers[g];
+            for (int i = 0; i < group.ChildCount; i++)
+            {
+                var customer = group.GetChild(i);
+                if (customer.ActiveSelf) SalonPaint.SetCounting(TreatablePart(customer), on);
+            }
+        }
+    }
+}

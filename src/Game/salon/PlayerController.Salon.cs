@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Animation;
+using Glowline.Engine.Effects;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.Tweens;
+using Glowline.Game.Salon;
+
+namespace Glowline.Game.Runner;
+
+// The hand at a treatment station: it turns into the station's tool, treats the face while the
+// treatment camera looks on, is graded when the tool leaves the face and comes back as a hand.
+public sealed partial class PlayerController
+{
+    public const string ReverseParameter = "Reverse";
+    public const float ChangeSpeed = 3;
+    public const float FaceSpeed = 1;
+    public const float PaintFaceSpeed = 0.5f;
+    public const float ToolHeight = 4;
+    public const int TreatmentCameraPriority = 15;
+    public const int TreatmentCameraIdle = 1;
+    public static readonly Vector3 TreatmentCameraOffset = new(0, 10.5f, -5);
+    public static readonly Vector3 RunCameraAsideOffset = new(0, 10, -10);
+    /// <summary>Seconds between two scraps peeled by the mask scraper.</summary>
+    public const float ScrapPulse = 0.8f;
+
+    public MachineController? machineController;
+    private ToolController? _toolController;
+    private SceneObject? _lastChange;
+    private Transform? _runCameraFollow;
+    private Vector3 _runCameraOffset;
+    private bool _runCameraSaved;
+
+    /// <summary>The tool in the hand (or last held), as its controller.</summary>
+    public ToolController? HeldTool => _toolController;
+
+    partial void ToolFrame()
+    {
+        if (!inFace || _toolController == null || _toolController.toolType != ToolController.ToolType.maskRemove) return;
+        if (timeLeft < 0)
+        {
+            timeLeft = ScrapPulse;
+            _toolController.MaskScrap();
+        }
+        timeLeft -= World.Clock.Delta;
+    }
+
+    partial void ToolSteer(float drag)
+    {
+        if (tool == null || _toolController == null || _toolController.toolType != ToolController.ToolType.oilApply || tool.ChildCount == 0) return;
+        var roller = tool.GetChild(0).Transform;
+        roller.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, (drag > 0 ? 10 : -10) * MathF.PI / 180);
+    }
+
+    // Several of the player's colliders can touch one trigger in the same step; a trigger acts once.
+    partial void ChangeContact(SceneObject station)
+    {
+        if (station == _lastChange) return;
+        _lastChange = station;
+        if (isPlayerHand) StartSequence(ChangeHandToTool(station));
+        else ChangeToolToHand();
+    }
+
+    partial void FaceContact(SceneObject face)
+    {
+        var c = face.GetComponent<Collider>();
+        if (c != null && !c.Enabled) return;
+        StartSequence(PlayerOnMiniGame(face));
+    }
+
+    private void SetSpeed(float speed)
+    {
+        playerSpeed.Value = speed;
+        SetPlayerSpeed();
+    }
+
+    private void SetFollowing(bool on)
+    {
+        if (follower != null) follower.Follow = on;
+    }
+
+    private void ShowHand(bool on)
+    {
+        SetVisible(Owner.ChildCount > 0 ? Owner.GetChild(0) : null, on);
+        SetVisible(Owner.ChildCount > 2 ? Owner.GetChild(2) : null, on);
+    }
+
+    private static void SetVisible(SceneObject? o, bool on)
+    {
+        var r = o?.GetComponent<Renderer>();
+        if (r != null) r.Visible = on;
+    }
+
+    private static void TweenOffset(VirtualCamera cam, Vector3 to, float d, Ease ease = Ease.OutQuad)
+    {
+        if (d <= 0)
+        {
+            cam.FollowOffset = to;
+            return;
+        }
+        cam.Owner.World!.Tweens.Vector3(() => cam.FollowOffset, v => cam.FollowOffset = v, to, d).SetEase(ease).SetTarget(cam);
+    }
+
+    // ---------------------------------------------------------------- hand to tool
+
+    /// <summary>At a station's entry: the hand flies onto the station's tool and the treatment camera takes over.</summary>
+    public IEnumerator ChangeHandToTool(SceneObject other)
+    {
+        if (miniGameCamera != null)
+        {
+            miniGameCamera.Follow = Transform;
+            TweenOffset(miniGameCamera, TreatmentCameraOffset, 0);
+        }
+        isPlayerChanging = true;
+        isPlayerHand = false;
+        canShoot = false;
+        EndShoot();
+        SetFollowing(false);
+        SetSpeed(ChangeSpeed);
+
+        var machineObject = other.Parent;
+        machineController = machineObject?.GetComponent<MachineController>();
+        if (machineObject == null || machineController == null)
+        {
+            Log.Error($"Change trigger '{other.Name}' is not under a treatment machine; the hand stays a hand.");
+            ReturnToHandState();
+            yield break;
+        }
+        var machine = machineController;
+        machine.levelUI?.SetActive(false);
+        miniGameSlideMultiplier = SalonRules.SlideMultiplier(machine.toolIndex);
+        RaiseMiniGame(machineObject);
+
+        if (Exists(gameCamera))
+        {
+            if (!_runCameraSaved)
+            {
+                _runCameraSaved = true;
+                _runCameraFollow = gameCamera.Follow;
+                _runCameraOffset = gameCamera.FollowOffset;
+            }
+            gameCamera.Follow = null;
+            TweenOffset(gameCamera, RunCameraAsideOffset, 1);
+        }
+
+        tool = PickTool(machine.tools);
+        _toolController = tool?.GetComponent<ToolController>();
+        if (tool == null)
+        {
+            Log.Error($"Machine '{machineObject.Name}' has no active tool to take; the hand stays a hand.");
+            ReturnToHandState();
+            yield break;
+        }
+        if (_toolController != null && _toolController.toolType == ToolController.ToolType.oilApply)
+        {
+            OilDropRun(machine.oilDropper);
+            yield return Wait.Seconds(1);
+        }
+        machine.CleaningPercentage(false);
+        machine.percentageUI?.SetActive(true);
+
+        var held = tool;
+        var tweens = World.Tweens;
+        tweens.MoveZ(Transform, held.Transform.Position.Z, 0.3f).OnComplete(() =>
+        {
+            ShowHand(false);
+            tweens.Move(Transform, held.Transform.Position, 0.3f).OnComplete(() => AttachTool(held, machine));
+        });
+        yield return Wait.Seconds(0.55f);
+        if (miniGameCamera != null) miniGameCamera.Priority = TreatmentCameraPriority;
+        tweens.MoveY(Transform, ToolHeight, 0.5f).OnComplete(() => SetFollowing(true));
+    }
+
+    // A station without a machine or a tool: play goes on as a hand rather than stopping.
+    private void ReturnToHandState()
+    {
+        isPlayerChanging = false;
+        isPlayerHand = true;
+        canShoot = true;
+        miniGameSlideMultiplier = 1;
+        SetFollowing(true);
+        SetSpeed(RunSpeed);
+    }
+
+    /// <summary>The last active tool of the last active tool group.</summary>
+    public static SceneObject? PickTool(SceneObject? tools)
+    {
+        if (tools == null) return null;
+        SceneObject? group = null;
+        for (int i = 0; i < tools.ChildCount; i++)
+            if (tools.GetChild(i).ActiveSelf) group = tools.GetChild(i);
+        if (group == null) return null;
+        SceneObject? pick = null;
+        for (int i = 0; i < group.ChildCount; i++)
+            if (group.GetChild(i).ActiveSelf) pick = group.GetChild(i);
+        return pick;
+    }
+
+    private void AttachTool(SceneObject held, MachineController machine)
+    {
+        var tweens = World.Tweens;
+        tweens.Scale(held.Transform, Vector3.One, 0.6f);
+        held.Transform.SetParent(Transform, keepWorld: true);
+        var kind = held.GetComponent<ToolController>()?.toolType ?? ToolController.ToolType.razor;
+        switch (kind)
+        {
+            case ToolController.ToolType.razor:
+                tweens.Rotate(held.Transform, new Vector3(-6, -5, -90), 0.5f);
+                tweens.LocalMove(held.Transform, new Vector3(-1.5f, -0.5f, 0), 0.5f);
+                break;
+            case ToolController.ToolType.acneCleaning:
+                tweens.LocalRotate(held.Transform, new Vector3(-98, -180, 0), 0.5f);
+                tweens.LocalMove(held.Transform, new Vector3(0, -0.45f, -1.4f), 0.5f);
+                toolPosY = 4.8f;
+                break;
+            case ToolController.ToolType.maskApply:
+                tweens.LocalRotate(held.Transform, new Vector3(165, -180, 0), 0.5f);
+                tweens.LocalMove(held.Transform, new Vector3(0, -1.1f, 0), 0.5f);
+                toolPosY = 4;
+                break;
+            case ToolController.ToolType.maskRemove:
+                tweens.LocalRotate(held.Transform, new Vector3(-232, 0, 360), 0.5f);
+                tweens.LocalMove(held.Transform, new Vector3(0, 0.6f, -1.34f), 0.5f);
+                toolPosY = ScraperFloor(machine.currentCustomer);
+                break;
+            case ToolController.ToolType.oilApply:
+                tweens.LocalRotate(held.Transform, new Vector3(43, -180, -180), 0.3f);
+                tweens.LocalMove(held.Transform, new Vector3(0, 1, -1.7f), 0.3f);
+                toolPosY = 4.4f;
+                break;
+        }
+    }
+
+    /// <summary>The scraper's lowest height: 4 over the third customer of its group, else 4.5.</summary>
+    public static float ScraperFloor(SceneObject? customer) =>
+        customer != null && customer.Transform.SiblingIndex == 2 ? 4 : 4.5f;
+
+    // The face roller's serum: the dropper rises, lets three drops fall over the face and goes back.
+    private void OilDropRun(SceneObject? dropper)
+    {
+        if (dropper == null) return;
+        var t = dropper.Transform;
+        var tw = World.Tweens;
+        tw.LocalRotate(t, new Vector3(0, 90, 0), 0.15f).OnComplete(() =>
+        tw.LocalMoveY(t, 7, 0.2f).OnComplete(() =>
+        tw.LocalMove(t, new Vector3(5.5f, 7, 1.25f), 0.2f).OnComplete(() =>
+        {
+            Drop(dropper);
+            tw.LocalMove(t, new Vector3(7.5f, 7, 3), 0.2f).OnComplete(() =>
+            {
+                Drop(dropper);
+                tw.LocalMove(t, new Vector3(7.5f, 7, 0), 0.2f).OnComplete(() =>
+                {
+                    Drop(dropper);
+                    tw.LocalMove(t, new Vector3(0, 7, 0), 0.2f).OnComplete(() =>
+                    tw.LocalMove(t, new Vector3(0, 2.4f, 0), 0.2f).OnComplete(() =>
+                    tw.LocalRotate(t, new Vector3(0, -90, 0), 0.15f)));
+                });
+            });
+        })));
+    }
+
+    private void Drop(SceneObject dropper)
+    {
+        if (dropper.ChildCount == 0) return;
+        var drop = dropper.GetChild(dropper.ChildCount - 1);
+        drop.SetActive(true);
+        drop.Transform.SetParent(null, keepWorld: true);
+        World.Tweens.MoveY(drop.Transform, 4.8f, 0.15f).OnComplete(() =>
+        {
+            var r = drop.GetComponent<Renderer>();
+            if (r != null) r.Visible = false;
+        });
+    }
+
+    // ---------------------------------------------------------------- in and out of the face
+
+    /// <summary>A "Face" trigger: the first one puts the tool to work, the next one grades the result.</summary>
+    public IEnumerator PlayerOnMiniGame(SceneObject other)
+    {
+        var c = other.GetComponent<Collider>();
+        if (c != null) c.Enabled = false;
+        var machine = machineController;
+        var kind = _toolController?.toolType;
+        if (!inFace)
+        {
+            inFace = true;
+            if (machine != null) machine.isPaintStart = true;
+            SetSpeed(FaceSpeed);
+            if (rb != null)
+            {
+                rb.Constraints = 0;
+                rb.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ
+                    | BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ;
+            }
+            if (kind is ToolController.ToolType.maskApply or ToolController.ToolType.oilApply) SetSpeed(PaintFaceSpeed);
+            if (kind == ToolController.ToolType.maskApply && tool != null) BrushWorking(tool, true);
+            yield break;
+        }
+
+        float v = machine != null ? machine.percentageValue : 0;
+        int grade = SalonRules.Grade(v, machine?.type ?? MachineController.Type.beard);
+        if (grade < miniGameTexts.Count && miniGameTexts[grade] != null) ShowResultText(miniGameTexts[grade], other.Transform.Position.Z);
+        inFace = false;
+        if (machine != null) machine.isPaintStart = false;
+        if (rb != null) rb.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY | BodyConstraints.FreezePositionZ
+            | BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ;
+        SetSpeed(ChangeSpeed);
+        if (miniGameCamera != null) TweenOffset(miniGameCamera, new Vector3(-Transform.Position.X, 15, -10), 0.7f, Ease.Linear);
+        yield return Wait.Seconds(0.5f);
+        if (miniGameCamera != null)
+        {
+            miniGameCamera.Follow = null;
+            World.Tweens.MoveX(miniGameCamera.Transform, 0, 0.3f);
+        }
+        if (miniGameEndedParticle != null && machine?.currentCustomer != null)
+            World.Instantiate(miniGameEndedParticle, new Vector3(0, 6, machine.currentCustomer.Transform.Position.Z), Quaternion.Identity);
+        if (kind == ToolController.ToolType.maskApply && tool != null) BrushWorking(tool, false);
+    }
+
+    private void BrushWorking(SceneObject brush, bool on)
+    {
+        brush.GetComponent<Animator>()?.SetBool(ReverseParameter, on);
+        if (on) brush.GetComponent<SpringBone>()?.SetBlend(1, 0);
+        _toolController?.brushParticle?.SetActive(on);
+    }
+
+    private void ShowResultText(SceneObject template, float faceZ)
+    {
+        var text = World.Instantiate(template, Transform.Position, Quaternion.Identity);
+        var cam = Camera.Main;
+        if (cam != null) text.Transform.Rotation = cam.Transform.Rotation;
+        text.Transform.Position = new Vector3(0, 0.5f, faceZ + 3);
+        text.SetActive(true);
+        World.Tweens.Move(text.Transform, text.Transform.Position + new Vector3(0, 2, 5.5f), 1.5f).OnComplete(() => text.SetActive(false));
+        var label = text.ChildCount > 0 ? text.GetChild(0).GetComponent<Label3D>() : null;
+        if (label != null) World.Tweens.Color(() => label.Color, col => label.Color = col, label.Color.WithAlpha(0), 2).SetTarget(label);
+    }
+
+    // ---------------------------------------------------------------- tool to hand
+
+    /// <summary>At a station's exit: the tool is dropped, the run camera takes over and the hand comes back.</summary>
+    public void ChangeToolToHand()
+    {
+        SetFollowing(false);
+        if (Exists(gameCamera))
+        {
+            gameCamera.FollowOffset = _runCameraSaved ? _runCameraOffset : gameCamera.FollowOffset;
+            gameCamera.Follow = _runCameraSaved ? _runCameraFollow : Owner.Parent?.Transform;
+        }
+        miniGameSlideMultiplier = 1;
+        isPlayerChanging = false;
+        toolPosY = 0;
+        var machine = machineController;
+        machine?.percentageUI?.SetActive(false);
+        if (machine != null) RaiseMiniGameEnded(machine.Owner);
+        var held = tool;
+        var kind = _toolController?.toolType;
+        if (held != null && kind == ToolController.ToolType.maskApply) World.Tweens.LocalMoveY(held.Transform, 0.5f, 0.2f);
+        if (held != null && kind == ToolController.ToolType.acneCleaning) World.Tweens.LocalMoveZ(held.Transform, 0, 0.2f);
+        World.Tweens.MoveY(Transform, 2, 0.4f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (IsAlive) StartSequence(OnMiniGameCompletelyEnded());
+        });
+    }
+
+    public IEnumerator OnMiniGameCompletelyEnded()
+    {
+        if (tool != null)
+        {
+            tool.Transform.SetParent(null, keepWorld: true);
+            tool.SetActive(false);
+        }
+        SetFollowing(true);
+        if (miniGameCamera != null) miniGameCamera.Priority = TreatmentCameraIdle;
+        // The hand has no gravity to fall back by: it settles at its running place over the track.
+        var local = Transform.LocalPosition;
+        World.Tweens.LocalMove(Transform, new Vector3(local.X, 0, 0), 0.2f);
+        yield return Wait.Seconds(0.2f);
+        ShowHand(true);
+        canShoot = true;
+        isPlayerHand = true;
+        SetSpeed(RunSpeed);
+        SetFollowing(true);
+    }
+}
