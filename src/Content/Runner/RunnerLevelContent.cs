@@ -16,7 +16,7 @@ public class RunnerLevelContent : SalonLevelContent
 
     public override GameController AddController(SceneObject host, LevelScene scene)
     {
-        var layout = RunnerLevels.ForScene(scene.Number);
+        var layout = LayoutFor(scene.Number);
         var prefabs = new RunnerPrefabs(RunnerAssets.Shared.AmountValue, layout.CoinValue);
         host.AddComponent(new PoolManager { shootParticle = prefabs.HitParticle });
         var a = scene.Assets;
@@ -38,9 +38,16 @@ public class RunnerLevelContent : SalonLevelContent
 
     public override void Build(LevelScene scene)
     {
-        var layout = RunnerLevels.ForScene(scene.Number);
+        var layout = LayoutFor(scene.Number);
         var builder = new RunnerLevelBuilder(scene.World, layout, RunnerAssets.Shared, scene.Assets.Upgrades);
         Current = builder.Build();
+        Furnish(scene, Current);
         scene.Panels.Add(RunnerUpgradePanel.Build(scene.Canvas, scene.Assets.Upgrades));
     }
+
+    /// <summary>The track layout of level scene <paramref name="number"/>; the salon cuts room for its stations.</summary>
+    protected virtual RunnerLayout LayoutFor(int number) => RunnerLevels.ForScene(number);
+
+    /// <summary>Adds what a mode puts on the built track (the salon's treatment stations).</summary>
+    protected virtual void Furnish(LevelScene scene, RunnerLevel level) { }
 }

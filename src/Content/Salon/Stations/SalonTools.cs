@@ -1,0 +1,120 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Animation;
+using Glowline.Engine.Effects;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
+using Glowline.Game.Salon;
+using static Glowline.Content.Salon.Stations.SalonLook;
+
+namespace Glowline.Content.Salon.Stations;
+
+/// <summary>
+/// The tool models of a machine, one group per treatment, each group's models by tool level (the mask
+/// brush is one model whose heads are the levels). Higher models reach further: a wider razor or
+/// extractor, a larger brush head, a bigger scraper or roller.
+/// </summary>
+public static class SalonTools
+{
+    public const int Levels = 3;
+    /// <summary>Tools rest a little smaller on their stand and grow into the hand.</summary>
+    public const float RestScale = 0.8f;
+
+    public static void Build(SceneObject group, ToolController.ToolType type, SceneObject machine, MachineController controller, SceneObject scrap)
+    {
+        if (type == ToolController.ToolType.maskApply)
+        {
+            Brush(group, machine, controller);
+            return;
+        }
+        for (int level = 0; level < Levels; level++)
+        {
+            var o = group.CreateChild(type + " " + (level + 1));
+            o.Transform.LocalScale = new Vector3(RestScale);
+            var tool = new ToolController { toolType = type, machine = machine, machineController = controller };
+            float reach;
+            switch (type)
+            {
+                case ToolController.ToolType.razor: reach = Razor(o, level); break;
+                case ToolController.ToolType.acneCleaning: reach = Extractor(o, level); break;
+                case ToolController.ToolType.maskRemove:
+                    reach = Scraper(o, level);
+                    tool.maskScraps = scrap;
+                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Scraper Edge", new Vector3(0, 0.1f, 0.9f), 0.3f + 0.1f * level, erase: true));
+                    break;
+                default:
+                    reach = Roller(o, level);
+                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Roller Paint", new Vector3(0, 0, 0), 0.3f + 0.1f * level, erase: false));
+                    break;
+            }
+            o.AddComponent(new SphereCollider { Radius = reach });
+            o.AddComponent(tool);
+            if (level > 0) o.SetActive(false);
+        }
+    }
+
+    private static float Razor(SceneObject o, int level)
+    {
+        float w = 0.9f + 0.35f * level;
+        Parts(o.CreateChild("Handle"), ToolPink, P(MeshKind.Cylinder, 0, 0, -0.7f, 0.2f, 0.6f, 0.2f, new Vector3(90, 0, 0)));
+        Parts(o.CreateChild("Head"), Color.White, P(MeshKind.Box, 0, 0, 0, w, 0.18f, 0.35f));
+        Parts(o.CreateChild("Blade"), Steel, P(MeshKind.Box, 0, -0.1f, 0.12f, w - 0.05f, 0.04f, 0.12f));
+        return 0.7f + 0.2f * level;
+    }
+
+    private static float Extractor(SceneObject o, int level)
+    {
+        Parts(o.CreateChild("Rod"), Steel, P(MeshKind.Cylinder, 0, 0, 0, 0.08f, 0.8f, 0.08f));
+        Parts(o.CreateChild("Loop"), Steel, P(MeshKind.Sphere, 0, 0.85f, 0, 0.22f + 0.08f * level, 0.08f, 0.22f + 0.08f * level));
+        Parts(o.CreateChild("Grip"), ToolPink, P(MeshKind.Cylinder, 0, -0.5f, 0, 0.14f, 0.3f, 0.14f));
+        return 0.35f + 0.15f * level;
+    }
+
+    private static float Scraper(SceneObject o, int level)
+    {
+        float w = 0.8f + 0.3f * level;
+        Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0, -0.5f, 0.16f, 0.5f, 0.16f, new Vector3(90, 0, 0)));
+        Parts(o.CreateChild("Blade"), Steel, P(MeshKind.Box, 0, 0, 0.45f, w, 0.04f, 0.6f));
+        return 0.5f;
+    }
+
+    private static float Roller(SceneObject o, int level)
+    {
+        float w = 0.8f + 0.3f * level;
+        // Child 0 turns with the steering.
+        Parts(o.CreateChild("Roller"), Color.FromHex("#9EE6CF"), P(MeshKind.Cylinder, 0, 0, 0, 0.35f, w / 2, 0.35f, new Vector3(0, 0, 90)));
+        Parts(o.CreateChild("Frame"), Steel, P(MeshKind.Box, 0, 0.3f, -0.3f, 0.06f, 0.06f, 0.7f));
+        Parts(o.CreateChild("Handle"), ToolPink, P(MeshKind.Cylinder, 0, 0.3f, -0.9f, 0.15f, 0.45f, 0.15f, new Vector3(90, 0, 0)));
+        return 0.5f;
+    }
+
+    // Children: 0 the handle, 1 to 3 the heads (levels), then the two paint spheres and the sparkle.
+    private static void Brush(SceneObject group, SceneObject machine, MachineController controller)
+    {
+        var o = group.CreateChild("Mask Brush");
+        o.Transform.LocalScale = new Vector3(RestScale);
+        Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0.6f, 0, 0.12f, 0.6f, 0.12f));
+        for (int level = 0; level < Levels; level++)
+        {
+            float w = 0.5f + 0.2f * level;
+            var head = o.CreateChild("Head " + (level + 1));
+            Parts(head, Mask, P(MeshKind.Box, 0, -0.15f, 0, w, 0.35f, 0.18f));
+            Parts(head.CreateChild("Ferrule"), Steel, P(MeshKind.Box, 0, 0.08f, 0, w, 0.1f, 0.2f));
+            if (level > 0) head.SetActive(false);
+        }
+        var tool = new ToolController { toolType = ToolController.ToolType.maskApply, machine = machine, machineController = controller };
+        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint A", new Vector3(0.27f, -0.2f, -0.4f), 0.2f, erase: false));
+        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint B", new Vector3(0, -0.2f, -0.4f), 0.2f, erase: false));
+        var sparkle = o.CreateChild("Sparkle");
+        var e = ParticlePresets.HitSpark(sparkle.AddComponent<ParticleEmitter>());
+        e.Looping = true;
+        e.PlayOnEnable = true;
+        tool.brushParticle = sparkle;
+        var anim = o.AddComponent<Animator>();
+        anim.AddBool(Glowline.Game.Runner.PlayerController.ReverseParameter);
+        var bones = o.AddComponent<SpringBone>();
+        bones.Bones = new[] { o.GetChild(1).Transform };
+        o.AddComponent(new SphereCollider { Radius = 0.6f });
+        o.AddComponent(tool);
+    }
+}
