@@ -1,7 +1,8 @@
+using Glowline.Content.Runner;
 using Glowline.Content.Salon;
 using Glowline.Content.Salon.Stations;
-using Glowline.Content.Runner;
 using Glowline.Engine.Storage;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.Tests.Salon;
 
@@ -18,4 +19,17 @@ public sealed class SalonRig
     public GameTestKit Kit { get; }
     public RunnerLevel Level => Content.Current!;
     public SalonLevel Salon => Content.Salon!;
+
+    /// <summary>A store past its first run, at tool stage <paramref name="toolLevel"/>, with extra string values.</summary>
+    public static Store Saved(int toolLevel = 0, int signLevel = -1, int level = 1, params (string Key, string Value)[] strings)
+    {
+        var s = Store.InMemory();
+        s.SetFloat(Data.Version, 1);
+        s.SetInt(Data.Level, level);
+        s.SetInt(Data.ToolLevel, toolLevel);
+        s.SetInt(Data.SignLevel, signLevel);
+        s.SetFloat(Data.TotalCurrency, 0);
+        foreach (var (key, value) in strings) s.SetString(key, value);
+        return s;
+    }
 }

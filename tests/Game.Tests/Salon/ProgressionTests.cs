@@ -1,0 +1,157 @@
+using Glowline.Engine;
+using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
+using Glowline.Game.Framework;
+using Glowline.Game.Salon;
+using Glowline.Game.UI;
+using Type = Glowline.Game.Salon.MachineController.Type;
+
+namespace Glowline.Game.Tests.Salon;
+
+[Collection("Serial")]
+public class ProgressionTests
+{
+    private static string SignText(SalonRig rig) => rig.Salon.Sign.signText!.GetComponent<Label3D>()!.Text;
+    private static SceneObject Segment(SalonRig rig, int i) => rig.Level.LevelEnd.GetChild(i);
+    // What the hand's end-wall contact does: complete the level, then announce the obstacle.
+    private static void EndAt(SalonRig rig, SceneObject obstacle)
+    {
+        GameController.Live!.LevelCompleted();
+        rig.Salon.Manager.OnLevelEnd(obstacle);
+    }
+
+    private static SceneObject Gift(SalonRig rig, int i) => Segment(rig, i).GetChild(0).GetChild(0);
+
+    [Fact]
+    public void The_razor_stage_makes_every_machine_a_beard_machine_with_no_two_neighbours_alike()
+    {
+        var rig = new SalonRig("Level 4", SalonRig.Saved());
+        var machines = rig.Salon.Machines;
+        Assert.Equal(3, machines.Count);
+        Assert.All(machines, m => Assert.Equal(Type.beard, m.type));
+        Assert.NotEqual(0, machines[0].currentCustomer!.Transform.SiblingIndex);
+        for (int i = 1; i < machines.Count; i++)
+            Assert.NotEqual(machines[i - 1].currentCustomer!.Transform.SiblingIndex, machines[i].currentCustomer!.Transform.SiblingIndex);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void The_newest_treatment_comes_first_and_older_ones_follow_at_random()
+    {
+        var rig = new SalonRig("Level 4", SalonRig.Saved(toolLevel: 2));
+        var machines = rig.Salon.Machines;
+        Assert.Equal(Type.maskApplying, machines[0].type);
+        Assert.Contains(machines[1].type, new[] { Type.beard, Type.acne });
+        Assert.Contains(machines[2].type, new[] { Type.beard, Type.acne });
+        Assert.True(machines[0].toolList[2].ActiveSelf);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void Passed_stages_count_their_rows_and_only_the_current_gift_waits()
+    {
+        // Level 2's wall: 8 rows, then 4. At stage 1 the sign starts after the first segment's 8 rows.
+        var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 1, signLevel: 0));
+        Assert.Equal(8, rig.Salon.Manager.levelSignIndex);
+        Assert.True(Segment(rig, 1).ActiveSelf);
+        Assert.False(Gift(rig, 0).ActiveSelf);
+        Assert.True(Gift(rig, 1).ActiveSelf);
+        Assert.Equal("90x", SignText(rig));
+        Assert.Equal(Segment(rig, 1).GetChild(1).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void At_the_razor_stage_later_segments_wait_hidden()
+    {
+        var rig = new SalonRig("Level 2", SalonRig.Saved());
+        Assert.False(Segment(rig, 1).ActiveSelf);
+        Assert.True(Gift(rig, 0).ActiveSelf);
+        Assert.Equal(1 + 8 * 3, Segment(rig, 0).ChildCount);
+    }
+
+    [Fact]
+    public void A_stored_best_row_puts_the_sign_at_that_row()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(signLevel: 2));
+        Assert.Equal("20x", SignText(rig));
+        Assert.Equal(Segment(rig, 0).GetChild(6).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_sign_moves_only_forward_within_a_stage()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(signLevel: 1));
+        var manager = rig.Salon.Manager;
+        var obstacle = Segment(rig, 0).GetChild(5);
+        manager.LevelSign(obstacle, false);
+        Assert.Equal(2, rig.Kit.Store.GetInt(Data.SignLevel));
+        Assert.Equal("20x", SignText(rig));
+        // Eight rows of 25 children, stopped in row 2: six rows and the gift to go.
+        Assert.Equal(70, manager.toolUpgradeDistance);
+        rig.Kit.RunSeconds(0.6f);
+        Assert.Equal(obstacle.Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
+
+        manager.LevelSign(Segment(rig, 0).GetChild(2), false);
+        Assert.Equal(2, rig.Kit.Store.GetInt(Data.SignLevel));
+        Assert.Equal("20x", SignText(rig));
+
+        manager.LevelSign(Segment(rig, 0).GetChild(0), false);
+        Assert.Equal(0, rig.Kit.Store.GetInt(Data.SignLevel));
+    }
+
+    [Fact]
+    public void A_level_end_saves_the_machines_and_tells_how_far_the_next_tool_is()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        rig.Kit.StartLevel();
+        var machine = rig.Salon.Machines[0];
+        machine.shavedBeard = "4,2,";
+        EndAt(rig, Segment(rig, 0).GetChild(8));
+        var panel = rig.Kit.Panel<ToolUpgradePanel>();
+        Assert.True(panel.Owner.ActiveSelf);
+        Assert.True(rig.Kit.Panel<LevelCompletedPanel>().Owner.ActiveSelf);
+        Assert.Equal("TOOL LOCKED", panel.toolLockedText.Text);
+        Assert.Equal("60x left to unlock Pimple Extractor tool", panel.toolDescriptionText.Text);
+        Assert.Equal("4,2,", rig.Kit.Store.GetString("Shave0"));
+        Assert.StartsWith("0,", rig.Kit.Store.GetString("SalonMachine1"));
+        Assert.Equal(3, rig.Kit.Store.GetInt(Data.SignLevel));
+
+        rig.Kit.Tap(panel.nextButton);
+        Assert.False(panel.Owner.ActiveSelf);
+        Assert.True(rig.Kit.Panel<LevelCompletedPanel>().Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reaching_the_gift_unlocks_the_next_tool_after_the_panel_has_shown_it()
+    {
+        var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 1, signLevel: 3, strings: ("SalonMachine2", "0,1,False,,1")));
+        rig.Kit.StartLevel();
+        var gift = Gift(rig, 1);
+        rig.Salon.Manager.NewToolUnlocked(gift);
+        var panel = rig.Kit.Panel<ToolUpgradePanel>();
+        Assert.Equal("TOOL UNLOCKED", panel.toolLockedText.Text);
+        Assert.Equal("You can play with Mask Brush now!", panel.toolDescriptionText.Text);
+        Assert.Equal(panel.toolImages[1], panel.toolImage.Sprite);
+        var store = rig.Kit.Store;
+        Assert.Equal(2, store.GetInt(Data.ToolLevel));
+        Assert.Equal(0, store.GetInt(Data.SignLevel));
+        Assert.Equal(2, store.GetInt(Data.Level)); // the level was completed
+        Assert.Equal("", store.GetString("SalonMachine2"));
+        Assert.False(gift.GetComponent<Collider>()!.Enabled);
+        Assert.True(gift.GetChild(0).ActiveSelf);
+        Assert.True(rig.Kit.Panel<LevelCompletedPanel>().Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_every_tool_out_there_is_no_gift_and_the_card_says_so()
+    {
+        var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 4, signLevel: 0));
+        Assert.False(Gift(rig, 1).ActiveSelf);
+        rig.Kit.StartLevel();
+        EndAt(rig, Segment(rig, 1).GetChild(2));
+        var panel = rig.Kit.Panel<ToolUpgradePanel>();
+        Assert.Equal(ToolUpgradePanel.AllUnlockedHeadline, panel.toolLockedText.Text);
+        Assert.Equal(ToolUpgradePanel.AllUnlockedText, panel.toolDescriptionText.Text);
+        Assert.Empty(GameTestKit.Errors());
+    }
+}
