@@ -1,0 +1,115 @@
+using System.Numerics;
+using Glowline.Game.Framework;
+using Glowline.Game.Runner;
+using Glowline.Game.Salon;
+using Glowline.Game.UI;
+using Type = Glowline.Game.Salon.MachineController.Type;
+
+namespace Glowline.Game.Tests.Salon;
+
+[Collection("Serial")]
+public class StationRunTests
+{
+    [Fact]
+    public void Hits_count_up_on_a_cream_and_show_one_blob_each()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var cream = rig.Salon.Creams[0];
+        for (int i = 0; i < 3; i++) cream.Shoot(2);
+        Assert.Equal(6, cream.bulletCount);
+        Assert.Equal("6", cream.counterText!.Text);
+        Assert.True(cream.counter!.ActiveSelf);
+        int shown = 0;
+        for (int i = 0; i < cream.creamParent!.ChildCount; i++) if (cream.creamParent.GetChild(i).ActiveSelf) shown++;
+        Assert.Equal(3, shown);
+    }
+
+    [Fact]
+    public void A_cream_slides_to_the_band_once_the_hand_is_close()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var player = rig.Level.Player.Transform;
+        var near = rig.Salon.Creams[0];
+        var far = rig.Salon.Creams[2];
+        float z = near.Transform.Position.Z;
+        player.Position = new Vector3(1, 0, far.Transform.Position.Z - 5);
+        rig.Kit.Step(2);
+        Assert.False(far.passed); // 5 ahead and 1 aside: not yet
+        player.Position = new Vector3(0, 0, far.Transform.Position.Z - 3.4f);
+        rig.Kit.Step(2);
+        Assert.True(far.passed);
+        Assert.True(near.passed); // already behind the hand
+        rig.Kit.RunSeconds(0.7f);
+        Assert.Equal(CreamController.BandX, far.Transform.Position.X, 3);
+        Assert.True(far.inBand);
+        Assert.False(far.counter!.ActiveSelf);
+        Assert.True(far.Transform.Position.Z > z);
+    }
+
+    [Fact]
+    public void A_run_through_a_station_shaves_the_customer_grades_it_and_gives_the_hand_back()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var kit = rig.Kit;
+        var player = rig.Level.Player;
+        var machine = rig.Salon.Machines[0];
+        var started = new List<Engine.SceneObject>();
+        PlayerController.OnMiniGame += started.Add;
+        kit.StartLevel();
+
+        // The creams the hand shot ride the conveyor into the machine before the hand gets there.
+        Assert.True(kit.Host.RunUntil(() => !player.isPlayerHand, 60 * 30));
+        int delivered = 0;
+        foreach (var c in rig.Salon.Creams) { Assert.True(c.inMachine); delivered += c.bulletCount; }
+        Assert.True(delivered > 0, "the hand shoots the creams in its lane");
+        // Bars of 2, 4, 6 ... units: k upgrades took k(k + 1) units, the rest is on the current bar.
+        Assert.Equal(delivered, machine.toolIndex * (machine.toolIndex + 1) + machine.toolValue, 3);
+        Assert.Equal(machine.Owner, Assert.Single(started));
+        Assert.Equal(SalonRules.SlideMultiplier(machine.toolIndex), player.MiniGameSlideMultiplier, 4);
+        Assert.False(machine.levelUI!.ActiveSelf);
+
+        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 10));
+        Assert.Equal(ToolController.ToolType.razor, player.HeldTool!.toolType);
+        Assert.Equal(player.Transform, player.HeldTool.Transform.Parent);
+        Assert.True(machine.percentageUI!.ActiveSelf);
+        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 15));
+        Assert.Equal(0f, player.toolPosY); // the razor sets no floor
+
+        int shaved = 0;
+        var hairs = MachineController.TreatablePart(machine.currentCustomer)!;
+        kit.RunSeconds(0.6f);
+        for (int i = 0; i < hairs.ChildCount; i++) if (!hairs.GetChild(i).ActiveSelf) shaved++;
+        Assert.True(shaved > 0);
+        Assert.Equal(shaved, machine.percentageAmount);
+        Assert.Equal(shaved * 100f / hairs.ChildCount, machine.percentageValue, 3);
+        // The result text of the grade floats up from the face.
+        Assert.NotNull(kit.World.FindByName(player.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.beard)].Name));
+
+        // Out of the station: a hand again, shooting at full speed with full steering.
+        Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
+        Assert.True(player.CanShoot);
+        Assert.Equal(7f, rig.Level.Follower.FollowSpeed);
+        Assert.Equal(1f, player.MiniGameSlideMultiplier);
+        Assert.False(player.HeldTool.Owner.ActiveSelf);
+        Assert.Equal(0f, player.Transform.LocalPosition.Y, 3);
+
+        Assert.True(kit.Host.RunUntil(() => kit.Current is ToolUpgradePanel, 60 * 60));
+        var store = kit.Store;
+        Assert.Equal(machine.shavedBeard, store.GetString("Shave0"));
+        Assert.Equal($"0,{machine.currentCustomer!.Transform.SiblingIndex},False,,1", store.GetString("SalonMachine1"));
+        Assert.Empty(GameTestKit.Errors());
+
+        // Next level: the same customer comes back, half shaved.
+        int customer = machine.currentCustomer.Transform.SiblingIndex;
+        kit.Tap(kit.Panel<ToolUpgradePanel>().nextButton);
+        kit.Tap(kit.Panel<LevelCompletedPanel>().nextLevelButton);
+        kit.Step(3);
+        var again = rig.Salon.Machines[0];
+        Assert.NotSame(machine, again);
+        Assert.Equal(Type.beard, again.type);
+        Assert.Equal(customer, again.currentCustomer!.Transform.SiblingIndex);
+        Assert.Equal(shaved, again.percentageAmount);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+}
