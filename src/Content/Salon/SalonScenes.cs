@@ -17,7 +17,7 @@ public static class SalonScenes
     public const string Sandbox = "Sandbox";
     public const int LevelCount = 5;
 
-    public static SceneList Build() => Build(new Runner.RunnerLevelContent());
+    public static SceneList Build() => Build(new Stations.SalonRunnerContent());
 
     public static SceneList Build(SalonLevelContent content) => Build(content, LevelCount);
 
