@@ -402,3 +402,49 @@ public sealed class MergeRunnerTests
         Assert.Empty(GameTestKit.Errors());
     }
 }
+
+/// <summary>Each run can be finished by a player who steers at a human pace to an open lane before every row.</summary>
+[Collection("Serial")]
+public sealed class RunnerMergeLevelTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_run_has_a_way_through_to_the_finish(int level)
+    {
+        var rig = new MergeBoardRig(RunnerMergeScenes.Build(), Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", 100f)), scene: level);
+        var layout = RunnerMergeLevels.ForScene(level);
+        rig.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Board Controls/Run Button"));
+        var player = rig.World.FindFirst<MergeRunnerPlayerController>()!;
+        var p = rig.Kit.Pointer;
+        p.Position = new Vector2(270, 400);
+        p.Down = true;
+        // At most 12 pixels a frame: a full lane change takes about 0.2 s.
+        const float MaxPixelsPerFrame = 12;
+        bool done = rig.Kit.Host.RunUntil(() =>
+        {
+            if (rig.Kit.Current is not GamePlayPanel) return true;
+            float z = player.Transform.Position.Z, x = player.Transform.LocalPosition.X;
+            BlockRow? next = null;
+            foreach (var row in layout.Blocks) if (row.Z + 0.6f > z && (next == null || row.Z < next.Z)) next = row;
+            float target = x;
+            if (next != null)
+            {
+                float best = float.MaxValue;
+                for (int lane = -1; lane <= 1; lane++)
+                    if (Array.IndexOf(next.Lanes, lane) < 0 && MathF.Abs(lane * RunnerMergeLevels.LaneX - x) < best)
+                    {
+                        best = MathF.Abs(lane * RunnerMergeLevels.LaneX - x);
+                        target = lane * RunnerMergeLevels.LaneX;
+                    }
+            }
+            float move = Math.Clamp((target - x) * MergeRunnerPlayerController.PixelsPerUnit, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+            p.Position += new Vector2(move, 0);
+            return false;
+        }, 3000);
+        Assert.True(done);
+        Assert.IsType<LevelCompletedPanel>(rig.Kit.Current);
+        Assert.Equal(level + 1, rig.Kit.Store.GetInt("Level"));
+    }
+}

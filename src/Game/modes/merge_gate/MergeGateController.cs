@@ -1,6 +1,6 @@
 using Glowline.Engine;
-using Outline = Glowline.Engine.Effects.Outline;
 using Glowline.Engine.Rendering;
+using Outline = Glowline.Engine.Effects.Outline;
 
 namespace Glowline.Game.MergeGate;
 
@@ -70,12 +70,6 @@ public sealed class MergeGateController : MergePiece
         var body = gateMesh?.GetComponent<Renderer>();
         if (body != null && v < objectMaterials.Length) body.Material.Color = objectMaterials[v];
     }
-
-    private static readonly string[] VersionTexts = { "1", "2", "3", "4", "5", "6" };
-
-    /// <summary>"1" for the first version and so on, without building a string.</summary>
-    public static string VersionText(int version) =>
-        version >= 0 && version < VersionTexts.Length ? VersionTexts[version] : (version + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void OnLifted() => MergeGateGameController.PlaySound(c => c.gateSelectSound);
 

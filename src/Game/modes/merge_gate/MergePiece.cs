@@ -57,6 +57,12 @@ public abstract class MergePiece : Component
 
     private Action? _placed;
 
+    private static readonly string[] VersionTexts = { "1", "2", "3", "4", "5", "6" };
+
+    /// <summary>The label of version <paramref name="version"/> (0 reads "1"), without building a string.</summary>
+    public static string VersionText(int version) =>
+        version >= 0 && version < VersionTexts.Length ? VersionTexts[version] : (version + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Raised when a placement or merge of this kind of piece has completed.</summary>
     protected abstract void RaisePlaced();
 

@@ -81,7 +81,7 @@ public sealed class RunnerMergeGateController : MergePiece
         for (int i = 0; i < models; i++) Owner.GetChild(i).SetActive(i == v);
         var labels = Owner.GetChild(models);
         var text = labels.ChildCount > 0 ? labels.GetChild(0).GetComponent<Label3D>() : null;
-        if (text != null) text.Text = MergeGateController.VersionText(v);
+        if (text != null) text.Text = VersionText(v);
     }
 
     protected override void OnLifted() => Kestrel.VibrateSoft();
