@@ -49,7 +49,7 @@ public sealed class RunnerMergeBoardTests
     {
         var rig = Rig(Store.InMemory(), startPlay: false);
         var store = rig.Kit.Store;
-        Assert.Equal((1, 1, 1), (store.GetInt("IngameWeapon"), store.GetInt("IngameMetal"), store.GetInt("IngameObjectSaved")));
+        Assert.Equal((1, 1, 1), (store.GetInt(Data.IngameWeapon), store.GetInt(Data.IngameMetal), store.GetInt(Data.IngameObjectSaved)));
         Assert.All(Board.holders, h => Assert.Null(h.currentGate));
         Assert.Equal(14, Board.holders.Count);
 
@@ -87,7 +87,7 @@ public sealed class RunnerMergeBoardTests
             ("03", Data.EncodeVector2(new Vector2(2, 4))), ("030", 1),
             ("05", Data.EncodeVector2(new Vector2(1, 6))),
             ("07", Data.EncodeVector2(new Vector2(1, 2))), ("070", 1),
-            ("IngameObjectSaved", 1), ("IngameWeapon", 2), ("IngameMetal", 4)), startPlay: false);
+            (Data.IngameObjectSaved, 1), (Data.IngameWeapon, 2), (Data.IngameMetal, 4)), startPlay: false);
         rig.Kit.RunSeconds(0.2f);
         var w = rig.World;
 

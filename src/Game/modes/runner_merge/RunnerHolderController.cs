@@ -39,11 +39,12 @@ public sealed class RunnerHolderController : MergeHolder
     protected override void OnCreate()
     {
         // The first equip slot of a fresh install seeds both equipped levels.
-        if (!IsInGame || Data.Store.GetInt(Data.IngameObjectSaved, 0) != 0) return;
+        var seeded = Data.IngameObjectSaved;
         var store = Data.Store;
+        if (!IsInGame || store.GetInt(seeded, 0) != 0) return;
         store.SetInt(Data.IngameWeapon, 1);
         store.SetInt(Data.IngameMetal, 1);
-        store.SetInt(Data.IngameObjectSaved, 1);
+        store.SetInt(seeded, 1);
     }
 
     protected override void OnStart()
