@@ -149,7 +149,7 @@ public static class Program
         var rotation = Rotations.FromEuler(CameraEuler);
         Vector3 Rh(Vector3 v) => new(v.X, v.Y, -v.Z);
         var camera = new Camera3D(Rh(CameraPosition), Rh(CameraPosition + Vector3.Transform(Vector3.UnitZ, rotation)),
-            Rh(Vector3.Transform(Vector3.UnitY, rotation)), 60, CameraProjection.Perspective);
+            Rh(Vector3.Transform(Axes.Up, rotation)), 60, CameraProjection.Perspective);
         var colors = new Raylib_cs.Color[Boxes];
         for (int i = 0; i < Boxes; i++) colors[i] = RaylibRenderer.ToRl(BoxColor(i));
 

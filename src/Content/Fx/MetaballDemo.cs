@@ -38,7 +38,7 @@ public static class MetaballDemo
         var emitter = fountain.AddComponent<ParticleEmitter>();
         emitter.Capacity = MetaballParticleManager.MaxParticles;
         emitter.Shape = EmitterShape.Cone;
-        emitter.Direction = Vector3.UnitY;
+        emitter.Direction = Axes.Up;
         emitter.ConeAngle = 18;
         emitter.Radius = 0.2f;
         emitter.RatePerSecond = 90;

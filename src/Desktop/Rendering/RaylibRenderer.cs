@@ -210,7 +210,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private void SetFrameUniforms(Lighting light, Vector3 viewPosition)
     {
-        var dir = Handedness.Point(Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Vector3.UnitY));
+        var dir = Handedness.Point(Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Axes.Up));
         SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locLightColor, Rgb(light.Color), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);

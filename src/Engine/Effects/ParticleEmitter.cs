@@ -112,7 +112,7 @@ public sealed class ParticleEmitter : Component
         Radius = 0.5f;
         ConeAngle = 25f;
         BoxSize = Vector3.One;
-        Direction = Vector3.UnitY;
+        Direction = Axes.Up;
         Look = ParticleLook.SoftDot;
     }
 
@@ -416,12 +416,12 @@ public sealed class ParticleEmitter : Component
     private static Vector3 SafeAxis(Vector3 d)
     {
         float len = d.Length();
-        return len > 1e-6f && float.IsFinite(len) ? d / len : Vector3.UnitY;
+        return len > 1e-6f && float.IsFinite(len) ? d / len : Axes.Up;
     }
 
     private static void Basis(Vector3 axis, out Vector3 u, out Vector3 v)
     {
-        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Axes.Up : Vector3.UnitX;
         u = Vector3.Normalize(Vector3.Cross(helper, axis));
         v = Vector3.Cross(axis, u);
     }

@@ -31,7 +31,7 @@ public static class ParticlePresets
     {
         OneShot(e, duration: 1f, burst: 16);
         e.Shape = EmitterShape.Cone;
-        e.Direction = Vector3.UnitY;
+        e.Direction = Axes.Up;
         e.ConeAngle = 35f;
         e.Radius = 0.2f;
         e.Lifetime = new FloatRange(0.7f, 1.0f);
@@ -50,7 +50,7 @@ public static class ParticlePresets
         OneShot(e, duration: 2.5f, burst: 70);
         e.Capacity = 120;
         e.Shape = EmitterShape.Cone;
-        e.Direction = Vector3.UnitY;
+        e.Direction = Axes.Up;
         e.ConeAngle = 30f;
         e.Radius = 0.3f;
         e.Lifetime = new FloatRange(1.6f, 2.5f);

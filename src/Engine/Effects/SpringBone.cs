@@ -165,7 +165,7 @@ public sealed class SpringBone : Component
         var axis = Vector3.Cross(from, to);
         if (axis.LengthSquared() < 1e-12f)
         {
-            axis = Vector3.Cross(MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, from);
+            axis = Vector3.Cross(MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Axes.Up, from);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         return Quaternion.Normalize(new Quaternion(axis, 1 + dot));

@@ -62,7 +62,7 @@ public sealed class TrackSpline
     public Vector3 TangentAt(float fraction) => TangentAtDistance(fraction * Length);
 
     /// <summary>Facing along the track, upright.</summary>
-    public Quaternion RotationAt(float fraction) => Rotations.LookRotation(TangentAt(fraction), Vector3.UnitY);
+    public Quaternion RotationAt(float fraction) => Rotations.LookRotation(TangentAt(fraction), Axes.Up);
 
     public Vector3 PositionAtDistance(float distance)
     {

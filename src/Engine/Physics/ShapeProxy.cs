@@ -28,7 +28,7 @@ internal struct ShapeProxy
         Kind = ShapeKind.Box;
         Center = center;
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisY = Vector3.Transform(Axes.Up, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
         Half = Vector3.Abs(half);
         var extent = Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
@@ -84,7 +84,7 @@ internal static class Shapes
         var d = b.Center - a.Center;
         float r = a.Radius + b.Radius;
         float distSq = d.LengthSquared();
-        normal = Vector3.UnitY;
+        normal = Axes.Up;
         depth = 0;
         if (distSq >= r * r) return false;
         float dist = MathF.Sqrt(distSq);
@@ -100,7 +100,7 @@ internal static class Shapes
         var closest = Vector3.Clamp(local, -box.Half, box.Half);
         var diff = local - closest;
         float distSq = diff.LengthSquared();
-        normal = Vector3.UnitY;
+        normal = Axes.Up;
         depth = 0;
         if (distSq > Epsilon * Epsilon)
         {
@@ -126,7 +126,7 @@ internal static class Shapes
     private static bool BoxBox(in ShapeProxy a, in ShapeProxy b, out Vector3 normal, out float depth)
     {
         var t = b.Center - a.Center;
-        normal = Vector3.UnitY;
+        normal = Axes.Up;
         depth = float.MaxValue;
         for (int i = 0; i < 3; i++)
         {

@@ -24,7 +24,7 @@ public sealed class VirtualCamera : Component
         if (LookAt != null && LookAt.Owner.IsAlive)
         {
             var to = LookAt.Position - Transform.Position;
-            if (to.LengthSquared() > 1e-10f) Transform.Rotation = Rotations.LookRotation(to, Vector3.UnitY);
+            if (to.LengthSquared() > 1e-10f) Transform.Rotation = Rotations.LookRotation(to, Axes.Up);
         }
     }
 

@@ -120,7 +120,7 @@ public class TrackTests
         RunFrames(w, 60);
         var t = f.Transform;
         Assert.Equal(1, t.Forward.X, 1e-4f);
-        var expected = alongX.PositionAt(f.Percent) + t.Right * 1 + Vector3.UnitY * 0.5f;
+        var expected = alongX.PositionAt(f.Percent) + t.Right * 1 + Axes.Up * 0.5f;
         Assert.True(Vector3.Distance(expected, t.Position) < 1e-3f);
         Assert.Equal(-1, t.Right.Z, 1e-4f); // facing +x, right is -z in our left-handed frame
 

@@ -24,9 +24,9 @@ internal sealed class Shuttle : Component
             for (int r = 0; r < 8; r++)
             {
                 var origin = new Vector3(0.8f - 0.1f * c, 20 - 0.1f * r, p.Z);
-                if (World.Physics.Raycast(origin, -Vector3.UnitY, 300, out _)) Hits++;
+                if (World.Physics.Raycast(origin, -Axes.Up, 300, out _)) Hits++;
             }
-        Hits += World.Physics.RaycastAll(new Vector3(0, 20, p.Z), -Vector3.UnitY, 300, _hits);
+        Hits += World.Physics.RaycastAll(new Vector3(0, 20, p.Z), -Axes.Up, 300, _hits);
     }
 
     protected internal override void OnTriggerBegin(Collider other) => Hits++;

@@ -66,19 +66,19 @@ public class RaycastTests
         board.Transform.EulerAngles = new Vector3(0, 90, 0); // the long side now runs along z
         var physics = w.Physics;
 
-        Assert.False(physics.Raycast(new Vector3(0, 5, 7), -Vector3.UnitY, 10, out _)); // z 7 is outside a 1-wide board
-        Assert.True(physics.Raycast(new Vector3(0, 5, 8.5f), -Vector3.UnitY, 10, out var top));
+        Assert.False(physics.Raycast(new Vector3(0, 5, 7), -Axes.Up, 10, out _)); // z 7 is outside a 1-wide board
+        Assert.True(physics.Raycast(new Vector3(0, 5, 8.5f), -Axes.Up, 10, out var top));
         Assert.Equal(4.5f, top.Distance, 1e-4f);
         Assert.Equal(1, top.Normal.Y, 1e-4f);
 
         board.Transform.EulerAngles = Vector3.Zero;
         physics.SyncTransforms(); // moved and cast again within the same frame
-        Assert.False(physics.Raycast(new Vector3(0, 5, 8.5f), -Vector3.UnitY, 10, out _));
+        Assert.False(physics.Raycast(new Vector3(0, 5, 8.5f), -Axes.Up, 10, out _));
 
         board.SetActive(false);
-        Assert.False(physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10, out _));
+        Assert.False(physics.Raycast(new Vector3(0, 5, 10), -Axes.Up, 10, out _));
         board.SetActive(true);
-        Assert.True(physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10, out _));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 10), -Axes.Up, 10, out _));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Glowline.Engine;
 using System.Numerics;
 using Glowline.Content.Idle;
 using Glowline.Game.Modes.Idle;
@@ -150,7 +151,7 @@ public sealed class IdleZoneTests
             var t = hall.neededResourcesTexts[i].Transform;
             Assert.Same(hall.Transform, t.Parent);
             Assert.True(Vector3.Distance(new Vector3(0, 0, -(i + 1)), t.LocalPosition) < 1e-4f);
-            Assert.True(Vector3.Dot(t.Forward, -Vector3.UnitY) > 0.999f);
+            Assert.True(Vector3.Dot(t.Forward, -Axes.Up) > 0.999f);
         }
     }
 

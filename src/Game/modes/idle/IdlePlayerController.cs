@@ -108,7 +108,7 @@ public sealed class IdlePlayerController : Component
         // Not normalised: half deflection walks at half speed.
         var d = new Vector3(h, 0, v);
         rb.Velocity = d * playerSpeed.Value;
-        if (d.LengthSquared() >= 1e-10f) Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        if (d.LengthSquared() >= 1e-10f) Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(d), Axes.Up);
         // Lifting the finger stops the character in this very step.
         if (World.Pointer.Released) rb.Velocity = Vector3.Zero;
     }
