@@ -448,3 +448,28 @@ public sealed class RunnerMergeLevelTests
         Assert.Equal(level + 1, rig.Kit.Store.GetInt("Level"));
     }
 }
+
+[Collection("Serial")]
+public sealed class RunnerMergeLayoutCheckTests
+{
+    [Fact]
+    public void Holder_names_that_would_share_a_save_or_a_base_flag_are_reported()
+    {
+        GameTestKit.ResetStatics();
+        var w = new World { RethrowFailures = true };
+        var grid = w.Create("Grid");
+        for (int i = 0; i < 12; i++) grid.CreateChild("Marker " + i);
+        w.Create("Manager").AddComponent(new RunnerMergeGameManager { Grid = grid });
+        foreach (var name in new[] { "01", "01", "02", "020" })
+        {
+            var o = w.Create(name);
+            o.Tag = MergeHolder.HolderTag;
+            o.AddComponent<RunnerHolderController>();
+        }
+        w.Create("Board").AddComponent<RunnerMergeAreaController>();
+        w.Step(1 / 60f);
+        var errors = GameTestKit.Errors();
+        Assert.Single(errors, e => e.Contains("Two holders are named '01'", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Contains("Holder '020' is named like the base flag of holder '02'", StringComparison.Ordinal));
+    }
+}

@@ -18,8 +18,25 @@ public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaContro
     protected override void OnStart()
     {
         base.OnStart();
+        CheckHolderNames();
         HoldersCollected = true;
         RunnerMergeAreaControllerInstantiated?.Invoke();
+    }
+
+    /// <summary>
+    /// Holder names are save keys: two holders with one name would share a save, and a name that is
+    /// another holder's name plus "0" would share that holder's base flag. Such a layout is reported.
+    /// </summary>
+    private void CheckHolderNames()
+    {
+        for (int i = 0; i < holders.Count; i++)
+            for (int j = 0; j < holders.Count; j++)
+            {
+                if (i == j) continue;
+                string a = holders[i].SaveKey, b = holders[j].SaveKey;
+                if (i < j && a == b) Log.Error($"Two holders are named '{a}'; they would overwrite each other's saved piece.");
+                if (a == holders[j].BaseKey) Log.Error($"Holder '{a}' is named like the base flag of holder '{b}'; their saves would clash.");
+            }
     }
 
     protected override SceneObject? Pick(RunnerHolderController holder)
