@@ -397,7 +397,9 @@ public sealed class MachineController : Component
             for (int i = 0; i < group.ChildCount; i++)
             {
                 var customer = group.GetChild(i);
-                if (customer.ActiveSelf) SalonPaint.SetCounting(TreatablePart(customer), on);
+                if (!customer.ActiveSelf) continue;
+                var counter = SalonPaint.SetCounting(TreatablePart(customer), on);
+                if (on && counter != null && paintFillImage != null) paintFillImage.follow = counter;
             }
         }
     }

@@ -9,8 +9,12 @@ namespace Glowline.Game.Tests.Salon;
 /// <summary>A salon level with its stations, on a headless host.</summary>
 public sealed class SalonRig
 {
+    // Painted faces save themselves; tests keep those files out of the player's data directory.
+    private static readonly string PaintDirectory = Path.Combine(Path.GetTempPath(), "glowline-salon-tests-" + Environment.ProcessId);
+
     public SalonRig(string scene = "Level 1", Store? store = null)
     {
+        DataPaths.Override(PaintDirectory);
         Content = new SalonRunnerContent();
         Kit = new GameTestKit(scene, store, scenes: SalonScenes.Build(Content));
     }

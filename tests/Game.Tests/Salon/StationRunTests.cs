@@ -112,4 +112,32 @@ public class StationRunTests
         Assert.Empty(GameTestKit.Errors());
     }
 
+
+    [Fact]
+    public void A_mask_brush_paints_the_face_is_paid_by_the_tick_and_graded_by_the_coverage()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 2, strings: ("SalonMachine1", "2,1,True,maskApplying113-21,0")));
+        var kit = rig.Kit;
+        var player = rig.Level.Player;
+        var machine = rig.Salon.Machines[0];
+        var paid = new List<int>();
+        MachineController.OnMoneyGained += paid.Add;
+        var face = MachineController.TreatablePart(machine.currentCustomer)!;
+        var counter = face.GetComponent<Engine.Painting.CoverageCounter>()!;
+        Assert.False(counter.Enabled);
+        kit.StartLevel();
+        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 30));
+        Assert.True(counter.Enabled);
+        Assert.Equal(ToolController.ToolType.maskApply, player.HeldTool!.toolType);
+        Assert.Equal(0.5f, rig.Level.Follower.FollowSpeed);
+        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 20));
+        Assert.InRange(machine.percentageValue, 40, 100);
+        Assert.Equal(machine.percentageValue, counter.Percent);
+        Assert.Equal(counter.Share, machine.paintFillImage!.FillAmount, 3);
+        Assert.NotEmpty(paid);
+        Assert.All(paid, a => Assert.Equal(machine.toolIndex + 1, a));
+        Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
+        Assert.False(counter.Enabled);
+        Assert.Empty(GameTestKit.Errors());
+    }
 }

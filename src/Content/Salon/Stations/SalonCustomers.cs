@@ -25,25 +25,37 @@ public static class SalonCustomers
         MachineController.RestoredCustomerEuler.X, MachineController.RestoredCustomerEuler.Y, MachineController.RestoredCustomerEuler.Z);
     private static readonly Quaternion Unpose = Quaternion.Inverse(Pose);
 
-    public static SceneObject Build(SceneObject group, MachineController.Type type, int index)
+    public static SceneObject Build(SceneObject group, MachineController.Type type, int index, Label3D paintText)
     {
         var c = group.CreateChild("Customer " + (index + 1));
         c.Transform.LocalRotation = Pose;
-        c.Transform.LocalPosition = new Vector3(MachineController.RestoredCustomerX, 0, 0);
+        c.Transform.LocalPosition = new Vector3(MachineController.RestoredCustomerX, LieHeight(type, index), 0);
         var skin = Skins[index % Skins.Length];
         var hair = Hairs[index % Hairs.Length];
         switch (type)
         {
             case MachineController.Type.beard: Beard(Upright(c, "Beard")); break;
             case MachineController.Type.acne: Pimples(Upright(c, "Pimples"), index); break;
-            default: PaintedFace(Upright(c, "Face"), type, skin); break;
+            default: PaintedFace(Upright(c, "Face"), type, skin, paintText); break;
         }
         Person(Upright(c, "Person"), skin, hair, painted: MachineController.IsPaintType(type));
         var zone = Upright(c, "Working Zone");
         zone.Tag = ToolController.HalfFaceTag;
-        zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 6, 2.4f), Center = new Vector3(0, FaceY, -0.4f) });
+        zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 6, 5.2f), Center = new Vector3(0, FaceY, -1.1f) });
         return c;
     }
+
+    /// <summary>
+    /// How much lower than usual a customer lies. The mask brush paints a little under the hand's
+    /// usual reach, so its customers sink deeper into the pillow; the scraper works half a unit lower
+    /// over the third customer of its group, who lies lower too.
+    /// </summary>
+    public static float LieHeight(MachineController.Type type, int index) => type switch
+    {
+        MachineController.Type.maskApplying => -0.38f,
+        MachineController.Type.maskRemoving when index == 2 => -0.5f,
+        _ => 0,
+    };
 
     /// <summary>A child of the customer whose axes are the group's again, undoing the customer's pose.</summary>
     private static SceneObject Upright(SceneObject customer, string name)
@@ -122,13 +134,13 @@ public static class SalonCustomers
         }
     }
 
-    private static void PaintedFace(SceneObject face, MachineController.Type type, Color skin)
+    private static void PaintedFace(SceneObject face, MachineController.Type type, Color skin, Label3D paintText)
     {
         var r = face.AddComponent<Renderer>();
         r.Mesh = MeshKind.Sphere;
         r.SharedMaterial = Glowline.Content.Runner.RunnerLook.Solid("Face Skin", skin);
-        face.Transform.LocalPosition = new Vector3(0, FaceY, 0);
+        face.Transform.LocalPosition = Vector3.Transform(new Vector3(0, FaceY, 0), Unpose);
         face.Transform.LocalScale = new Vector3(2.5f, 0.84f, 3.2f);
-        SalonPaintContent.MakePaintable(face, type);
+        SalonPaintContent.MakePaintable(face, type, paintText);
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Glowline.Engine;
+using Glowline.Engine.Painting;
+using Glowline.Engine.Rendering;
 using Glowline.Game.Salon;
 
 namespace Glowline.Content.Salon.Stations;
@@ -6,14 +9,33 @@ namespace Glowline.Content.Salon.Stations;
 /// <summary>How the stations' faces and tools take part in mesh painting.</summary>
 public static class SalonPaintContent
 {
-    public static void MakePaintable(SceneObject face, MachineController.Type type) { _ = face; _ = type; }
+    public const int Resolution = 48;
 
-    public static SceneObject PaintSphere(SceneObject tool, string name, System.Numerics.Vector3 localPosition, float radius, bool erase)
+    /// <summary>
+    /// Makes a painted customer's face paintable and measured. Only the middle of the upturned face
+    /// counts (cheeks, nose and forehead, not the sides against the bed), so a careful pass can reach
+    /// every counted texel. A mask-removing customer arrives masked; oil stays see-through.
+    /// </summary>
+    public static void MakePaintable(SceneObject face, MachineController.Type type, Label3D paintText)
+    {
+        var surface = (PaintableSurface)face.AddComponent(new PaintableSurface
+        {
+            Resolution = Resolution,
+            SaveMode = PaintSaveMode.Automatic,
+            StartPaint = type == MachineController.Type.maskRemoving ? SalonLook.Mask : new Color(0, 0, 0, 0),
+        });
+        if (type == MachineController.Type.oilApplying) surface.PaintOpacity = 0.55f;
+        var counter = (CoverageCounter)face.AddComponent(new CoverageCounter { Surface = surface, Label3D = paintText, MinAmount = 0.5f });
+        counter.SetRegion(static p => p.Y > 0.15f && MathF.Abs(p.X) < 0.24f && MathF.Abs(p.Z) < 0.36f);
+        counter.Enabled = false;
+    }
+
+    /// <summary>A paint sphere on a tool: mask or oil on, or (erasing) mask off.</summary>
+    public static SceneObject PaintSphere(SceneObject tool, string name, Vector3 localPosition, float radius, bool erase, Color color)
     {
         var o = tool.CreateChild(name);
         o.Transform.LocalPosition = localPosition;
-        _ = radius;
-        _ = erase;
+        o.AddComponent(new PaintSphere { Radius = radius, Erase = erase, Color = color });
         return o;
     }
 }

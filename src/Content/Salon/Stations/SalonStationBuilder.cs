@@ -160,10 +160,12 @@ public sealed class SalonStationBuilder
         Part(bed, "Mattress", MeshKind.Box, new Vector3(-0.8f, 2.75f, 9), new Vector3(4, 1.1f, 10.6f), Bed);
         Part(bed, "Stand", MeshKind.Cylinder, new Vector3(0, 0.7f, ToolRest.Z), new Vector3(0.5f, 0.7f, 0.5f), Steel);
 
+
+        var (levelUI, levelText, levelBar) = LevelDisplay(m);
+        var percentageUI = PercentageDisplay(m, out var percentText, out var percentBar, out var paintText, out var paintBar);
         var customers = m.CreateChild("Customers");
         var groups = new List<SceneObject>();
-        for (int t = 0; t <= (int)MachineController.Type.oilApplying; t++) groups.Add(CustomerGroup(customers, (MachineController.Type)t));
-
+        for (int t = 0; t <= (int)MachineController.Type.oilApplying; t++) groups.Add(CustomerGroup(customers, (MachineController.Type)t, paintText));
         var tools = m.CreateChild("Tools");
         var controller = new MachineController { tools = tools };
         var toolGroups = new List<SceneObject>();
@@ -173,8 +175,6 @@ public sealed class SalonStationBuilder
         Trigger(m, "Face Out", RunnerTags.Face, FaceOut, new Vector3(9, 8, 0.4f), -1);
         Trigger(m, "Change Out", RunnerTags.Change, ChangeOut, new Vector3(9, 8, 0.6f), -1);
 
-        var (levelUI, levelText, levelBar) = LevelDisplay(m);
-        var percentageUI = PercentageDisplay(m, out var percentText, out var percentBar, out var paintText, out var paintBar);
         var dropper = OilDropper(m);
         var serum = Part(m, "Oil Serum", MeshKind.Cylinder, new Vector3(2.2f, BedTop + 0.45f, 12), new Vector3(0.45f, 0.45f, 0.45f), Oil);
         serum.SetActive(false);
@@ -268,14 +268,14 @@ public sealed class SalonStationBuilder
 
     // ---------------------------------------------------------------- customers
 
-    private SceneObject CustomerGroup(SceneObject customers, MachineController.Type type)
+    private SceneObject CustomerGroup(SceneObject customers, MachineController.Type type, Label3D paintText)
     {
         var group = customers.CreateChild(type.ToString());
         float faceX = type == MachineController.Type.beard ? BeardFaceX : 0;
         group.Transform.LocalPosition = new Vector3(faceX - MachineController.RestoredCustomerX, 0, FaceZ);
         for (int i = 0; i < CustomersPerGroup; i++)
         {
-            var c = SalonCustomers.Build(group, type, i);
+            var c = SalonCustomers.Build(group, type, i, paintText);
             c.SetActive(false);
         }
         group.SetActive(false);
@@ -301,11 +301,10 @@ public sealed class SalonStationBuilder
         ((Collider)collider).Enabled = false;
         var body = t.AddComponent<Body>();
         body.IsKinematic = true;
-        var scraps = t.AddComponent<MaskScrapsController>();
-        // The scrap curls on the blade for a moment, then lets go.
+        t.AddComponent<MaskScrapsController>();
+        // The scrap curls on the blade for a moment, then lets go (the event calls its Scraps).
         var anim = t.AddComponent<Animator>();
         anim.AddState("Peel", new AnimationClip("Peel", 0.5f, loop: false).AddEvent(0.45f, "Scraps"));
-        anim.SetEventHandler("Scraps", scraps.Scraps);
         return t;
     }
 

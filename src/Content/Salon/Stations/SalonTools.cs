@@ -19,6 +19,10 @@ public static class SalonTools
     public const int Levels = 3;
     /// <summary>Tools rest a little smaller on their stand and grow into the hand.</summary>
     public const float RestScale = 0.8f;
+    // Where the scraper's edge and the roller's drum sit on their models: in the working pose each
+    // comes down onto the face's surface.
+    public static readonly Vector3 ScraperEdge = new(0, 0.6f, 1.3f);
+    public static readonly Vector3 RollerDrum = new(0, 2.03f, 0.96f);
 
     public static void Build(SceneObject group, ToolController.ToolType type, SceneObject machine, MachineController controller, SceneObject scrap)
     {
@@ -40,11 +44,11 @@ public static class SalonTools
                 case ToolController.ToolType.maskRemove:
                     reach = Scraper(o, level);
                     tool.maskScraps = scrap;
-                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Scraper Edge", new Vector3(0, 0.1f, 0.9f), 0.3f + 0.1f * level, erase: true));
+                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Scraper Edge", ScraperEdge, 0.3f + 0.1f * level, erase: true, Color.White));
                     break;
                 default:
                     reach = Roller(o, level);
-                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Roller Paint", new Vector3(0, 0, 0), 0.3f + 0.1f * level, erase: false));
+                    tool.paints.Add(SalonPaintContent.PaintSphere(o, "Roller Paint", RollerDrum, 0.3f + 0.1f * level, erase: false, Oil));
                     break;
             }
             o.AddComponent(new SphereCollider { Radius = reach });
@@ -73,8 +77,8 @@ public static class SalonTools
     private static float Scraper(SceneObject o, int level)
     {
         float w = 0.8f + 0.3f * level;
-        Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0, -0.5f, 0.16f, 0.5f, 0.16f, new Vector3(90, 0, 0)));
-        Parts(o.CreateChild("Blade"), Steel, P(MeshKind.Box, 0, 0, 0.45f, w, 0.04f, 0.6f));
+        Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0.2f, 0.1f, 0.16f, 0.55f, 0.16f, new Vector3(60, 0, 0)));
+        Parts(o.CreateChild("Blade"), Steel, P(MeshKind.Box, ScraperEdge.X, ScraperEdge.Y, ScraperEdge.Z - 0.1f, w, 0.04f, 0.5f, new Vector3(60, 0, 0)));
         return 0.5f;
     }
 
@@ -82,9 +86,11 @@ public static class SalonTools
     {
         float w = 0.8f + 0.3f * level;
         // Child 0 turns with the steering.
-        Parts(o.CreateChild("Roller"), Color.FromHex("#9EE6CF"), P(MeshKind.Cylinder, 0, 0, 0, 0.35f, w / 2, 0.35f, new Vector3(0, 0, 90)));
-        Parts(o.CreateChild("Frame"), Steel, P(MeshKind.Box, 0, 0.3f, -0.3f, 0.06f, 0.06f, 0.7f));
-        Parts(o.CreateChild("Handle"), ToolPink, P(MeshKind.Cylinder, 0, 0.3f, -0.9f, 0.15f, 0.45f, 0.15f, new Vector3(90, 0, 0)));
+        var roller = o.CreateChild("Roller");
+        roller.Transform.LocalPosition = RollerDrum;
+        Parts(roller, Color.FromHex("#9EE6CF"), P(MeshKind.Cylinder, 0, 0, 0, 0.35f, w / 2, 0.35f, new Vector3(0, 0, 90)));
+        Parts(o.CreateChild("Frame"), Steel, P(MeshKind.Box, 0, 1.0f, 0.48f, 0.06f, 2.2f, 0.06f, new Vector3(25, 0, 0)));
+        Parts(o.CreateChild("Handle"), ToolPink, P(MeshKind.Cylinder, 0, 0, 0, 0.15f, 0.45f, 0.15f, new Vector3(90, 0, 0)));
         return 0.5f;
     }
 
@@ -103,8 +109,8 @@ public static class SalonTools
             if (level > 0) head.SetActive(false);
         }
         var tool = new ToolController { toolType = ToolController.ToolType.maskApply, machine = machine, machineController = controller };
-        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint A", new Vector3(0.27f, -0.2f, -0.4f), 0.2f, erase: false));
-        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint B", new Vector3(0, -0.2f, -0.4f), 0.2f, erase: false));
+        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint A", new Vector3(0.27f, -0.2f, -0.4f), 0.2f, erase: false, Mask));
+        tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint B", new Vector3(0, -0.2f, -0.4f), 0.2f, erase: false, Mask));
         var sparkle = o.CreateChild("Sparkle");
         var e = ParticlePresets.HitSpark(sparkle.AddComponent<ParticleEmitter>());
         e.Looping = true;
