@@ -7,7 +7,7 @@ using Glowline.Game.MergeGate;
 using Glowline.Game.UI;
 using static Glowline.Content.Runner.RunnerLook;
 using static Glowline.Content.MergeGate.MergeBoardLook;
-using Outline = Glowline.Engine.Effects.Outline;
+using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Content.MergeGate;
 

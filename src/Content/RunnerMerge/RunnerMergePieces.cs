@@ -6,7 +6,7 @@ using Glowline.Game.MergeGate;
 using Glowline.Game.RunnerMerge;
 using static Glowline.Content.Runner.RunnerLook;
 using Kind = Glowline.Game.RunnerMerge.RunnerMergeGateController.ObjectTypes;
-using Outline = Glowline.Engine.Effects.Outline;
+using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Content.RunnerMerge;
 

@@ -336,7 +336,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         for (int i = 0; i < n; i++)
         {
             var outline = scene.GetOutline(i);
-            if (outline.Width <= 0 || outline.Color.A <= 0.001f) continue;
+            if (!outline.IsShowing) continue;
             if (!any) { Rlgl.SetCullFace(0); any = true; } // cull front faces
             float grow = 1 + outline.Width * 0.012f;
             var hull = Matrix4x4.CreateScale(grow);

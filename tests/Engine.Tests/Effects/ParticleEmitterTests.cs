@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Engine.Effects;
 using Glowline.Engine.Hosting;
+using Glowline.Engine.Rendering;
 
 namespace Glowline.Engine.Tests.Effects;
 

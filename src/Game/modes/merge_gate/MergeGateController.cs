@@ -1,6 +1,6 @@
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
-using Outline = Glowline.Engine.Effects.Outline;
+using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Game.MergeGate;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glowline.Engine;
-using Outline = Glowline.Engine.Effects.Outline;
+using Outline = Glowline.Engine.Rendering.Outline;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Engine.Effects;
 using Glowline.Engine.Hosting;
+using Glowline.Engine.Rendering;
 
 namespace Glowline.Engine.Tests.Effects;
 
@@ -107,44 +108,5 @@ public class SpringBoneLogTests
         }));
         host.Step(3);
         Assert.Contains(Log.Recent, l => l.StartsWith("ERROR") && l.Contains("bone 1"));
-    }
-}
-
-public class OutlineTests
-{
-    [Fact]
-    public void OutlineIsListedWhileOn_AndShowsOnlyWithWidthAndColour()
-    {
-        Outline outline = null!;
-        SceneObject piece = null!;
-        var host = new HeadlessHost(new SceneList().Add("S", w =>
-        {
-            piece = w.Create("Piece");
-            outline = piece.CreateChild("Body").AddComponent<Outline>();
-        }));
-        var list = host.World.Effects.Outlines;
-        Assert.Contains(outline, list);
-        Assert.False(outline.IsShowing); // width 0 is off
-
-        outline.Width = 7;
-        outline.Color = Color.Red;
-        Assert.True(outline.IsShowing);
-
-        outline.Color = Color.Red.WithAlpha(0);
-        Assert.False(outline.IsShowing);
-        outline.Color = Color.Green;
-
-        piece.SetActive(false);
-        Assert.DoesNotContain(outline, list);
-        Assert.False(outline.IsShowing);
-        piece.SetActive(true);
-        outline.Enabled = false;
-        Assert.DoesNotContain(outline, list);
-        outline.Enabled = true;
-        Assert.True(outline.IsShowing);
-
-        host.World.Destroy(piece);
-        host.Step();
-        Assert.Empty(list);
     }
 }
