@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Saves a screenshot of each main screen of the salon runner into DIR (default ./screenshots), each from
+# Saves a screenshot of each main screen into DIR (default ./screenshots), each from
 # a fresh store in a scratch data directory. Needs a display: run under xvfb-run on a headless machine.
 #   xvfb-run -a -s "-screen 0 1280x1024x24" bash tools/screenshots.sh [DIR]
 set -euo pipefail
@@ -20,4 +20,6 @@ shot pause 120 --replay src/Content/scripts/screen-pause.txt
 shot settings 90 --replay src/Content/scripts/screen-settings.txt
 shot end-wall 900 --replay src/Content/scripts/autoplay-level1.txt
 shot level-completed 1500 --replay src/Content/scripts/autoplay-level1.txt
+# The salon's runner always ends at its wall; the runner merge mode's runner fails at its first obstacle.
+shot game-over 300 --mode runner-merge --replay src/Content/scripts/screen-game-over.txt
 echo "screenshots in $out"
