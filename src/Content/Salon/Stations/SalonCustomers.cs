@@ -78,7 +78,7 @@ public static class SalonCustomers
         Part(o, "Nose", MeshKind.Sphere, new Vector3(0, FaceTop + 0.05f, 0.15f), new Vector3(0.32f, 0.3f, 0.42f), skin);
         Part(o, "Lips", MeshKind.Capsule, new Vector3(0, FaceTop - 0.06f, 0.85f), new Vector3(0.16f, 0.3f, 0.16f), Color.FromHex("#D9546E"), new Vector3(0, 0, 90));
         Part(o, "Neck", MeshKind.Cylinder, new Vector3(0, FaceY - 0.1f, 1.8f), new Vector3(1.1f, 0.5f, 1.1f), skin, new Vector3(90, 0, 0));
-        Part(o, "Body", MeshKind.Box, new Vector3(0, FaceY - 0.25f, 4.2f), new Vector3(3.4f, 0.9f, 4.2f), Sheet);
+        Part(o, "Body", MeshKind.Box, new Vector3(0, FaceY - 0.4f, 3.6f), new Vector3(3.2f, 0.6f, 3.4f), Sheet);
     }
 
     private static void Beard(SceneObject beard)

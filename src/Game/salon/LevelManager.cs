@@ -1,0 +1,58 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Game.Framework;
+using Glowline.Game.Runner;
+
+namespace Glowline.Game.Salon;
+
+/// <summary>
+/// Strings two level segments together from a list of segment templates: the first at random, the
+/// second fixed by the level number and never the same as the first; the last template is kept back.
+/// The second segment's gate becomes an Amount gate worth 1 to 3.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public List<SceneObject> levelPrefabs = new();
+    public List<SceneObject> levels = new();
+
+    protected override void OnCreate()
+    {
+        int c = levelPrefabs.Count;
+        // Two different segments from all but the last template: fewer than three cannot differ.
+        if (c < 3)
+        {
+            if (c > 0) Log.Error($"Level manager '{Owner.Name}' has {c} segment templates; it needs at least 3 to place two different ones.");
+            return;
+        }
+        var rng = World.Random;
+        int current = rng.Range(0, c - 1);
+        int first = current;
+        for (int n = 0; n < 2; n++)
+        {
+            rng.Seed(Data.Store.GetInt(Data.Level, 0));
+            levels.Add(World.Instantiate(levelPrefabs[current], Vector3.Zero, Quaternion.Identity, Owner));
+            do current = rng.Range(0, c - 1); while (current == first);
+        }
+        if (Owner.ChildCount == 0) return;
+        levels[1].Transform.Position = new Vector3(0, 0, 50);
+        levels[0].Transform.Position = new Vector3(0, 0, -75);
+        SetGate(levels[1]);
+    }
+
+    private void SetGate(SceneObject segment)
+    {
+        if (segment.ChildCount < 2 || segment.GetChild(1).ChildCount < 1) return;
+        var gateObject = segment.GetChild(1).GetChild(0);
+        World.Random.Seed(SalonClock.Milliseconds(World));
+        var gate = gateObject.GetComponent<DoubleGateManager>() != null && gateObject.ChildCount > 0
+            ? gateObject.GetChild(0).GetComponent<GateController>()
+            : gateObject.GetComponent<GateController>();
+        if (gate == null) return;
+        gate.currentGateBuffType = GateBuffType.Amount;
+        gate.BuffAmount = World.Random.Range(1, 4);
+        gate.AssignGateText();
+    }
+}
+
+/// <summary>A marker for editor-only tools in a scene; it does nothing in play.</summary>
+public sealed class EditorController : Component { }
