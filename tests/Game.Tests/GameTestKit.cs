@@ -89,6 +89,17 @@ public sealed class GameTestKit
 
     public T Widget<T>(string path) where T : class => Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{path}'.");
 
+    /// <summary>The path of a replay script in src/Content/scripts, found from the test binaries upwards.</summary>
+    public static string ScriptPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "src", "Content", "scripts", name);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("The script is not in src/Content/scripts.", name);
+    }
+
     public static List<string> Errors()
     {
         var errors = new List<string>();

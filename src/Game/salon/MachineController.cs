@@ -71,6 +71,7 @@ public sealed class MachineController : Component
     public Type type;
 
     private Action<SceneObject>? _onMiniGame, _onMiniGameEnded;
+    private Action? _barDone;
     private readonly List<int> _units = new();
 
     /// <summary>The machine's position among the machines, which picks its save slot and keys.</summary>
@@ -304,18 +305,23 @@ public sealed class MachineController : Component
         yield return Wait.Seconds(0.15f);
     }
 
+    /// <summary>
+    /// Tweens the bar to <paramref name="currentValue"/> units; a full bar upgrades the tool when the
+    /// tween ends. The upgrade is judged on the units gathered by then, not on the total this tween
+    /// started with: two creams that land within one tween would otherwise each upgrade with their own
+    /// stale total, counting the same units twice and leaving the bar below empty.
+    /// </summary>
     public void LevelBar(float currentValue)
     {
         float target = currentValue / levelAmount;
-        if (fillImage == null)
-        {
-            if (target >= 1) UpgradeTool(currentValue - levelAmount);
-            return;
-        }
-        fillImage.TweenFill(target, 0.4f).OnComplete(() =>
-        {
-            if (target >= 1) UpgradeTool(currentValue - levelAmount);
-        });
+        _barDone ??= BarFilled;
+        if (fillImage == null) BarFilled();
+        else fillImage.TweenFill(target, 0.4f).OnComplete(_barDone);
+    }
+
+    private void BarFilled()
+    {
+        if (toolValue >= levelAmount) UpgradeTool(toolValue - levelAmount);
     }
 
     /// <summary>The highest tool level index this machine's tools offer.</summary>

@@ -132,12 +132,42 @@ public class StationRunTests
         Assert.Equal(0.5f, rig.Level.Follower.FollowSpeed);
         Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 20));
         Assert.InRange(machine.percentageValue, 40, 100);
-        Assert.Equal(machine.percentageValue, counter.Percent);
-        Assert.Equal(counter.Share, machine.paintFillImage!.FillAmount, 3);
+        // Read back from the counter's text up to the frame the brush left (it may dab once more on the way out).
+        Assert.InRange(counter.Percent - machine.percentageValue, 0, 2);
+        Assert.InRange(MathF.Abs(counter.Share - machine.paintFillImage!.FillAmount), 0, 0.03f); // the bar follows a frame behind
         Assert.NotEmpty(paid);
         Assert.All(paid, a => Assert.Equal(machine.toolIndex + 1, a));
         Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
         Assert.False(counter.Enabled);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    /// <summary>A player's run of Level 1: the better gates, the creams shot, the beard shaved with a few
+    /// strokes of the slowed steering, and the level ended at the wall with the tool card up.</summary>
+    [Fact]
+    public void The_salon_autoplay_script_treats_the_customer_and_completes_level_1()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var kit = rig.Kit;
+        var script = Engine.Input.PointerScript.Load(GameTestKit.ScriptPath("salon-level1.txt"));
+        kit.World.Pointer.Source = script;
+        Assert.True(kit.Host.RunUntil(() => kit.Current is ToolUpgradePanel, script.LastFrame + 60 * 30), "Level 1 did not complete");
+        var machine = rig.Salon.Machines[0];
+        Assert.True(machine.toolIndex >= 1, "the creams raised the razor");
+        Assert.True(machine.percentageValue >= 75, $"only {machine.percentageValue} % shaved");
+        foreach (var pair in rig.Level.Pairs)
+        {
+            var left = pair.Gates[0].GetComponent<GateController>()!;
+            var right = pair.Gates[1].GetComponent<GateController>()!;
+            var better = left.GetBuffAmount() > right.GetBuffAmount() ? left : right;
+            Assert.False(better.Owner.ActiveSelf, $"the better gate of {pair.Owner.Name} was not taken");
+        }
+        var obstacles = new List<ObstacleController>();
+        kit.World.FindAll(obstacles, includeInactive: true);
+        Assert.DoesNotContain(obstacles, o => !o.IsEndGameObstacle && o.currentHealth < o.maxHealth);
+        Assert.Equal(2, kit.Store.GetInt(Data.Level));
+        Assert.True(kit.Store.GetFloat(Data.TotalCurrency) > 0);
+        Assert.EndsWith("x left to unlock Pimple Extractor tool", kit.Panel<ToolUpgradePanel>().toolDescriptionText.Text);
         Assert.Empty(GameTestKit.Errors());
     }
 }

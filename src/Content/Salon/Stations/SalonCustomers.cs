@@ -87,7 +87,7 @@ public static class SalonCustomers
             for (int col = 0; col < BeardColumns; col++)
             {
                 float x = -1.2f + col * 0.48f;
-                float z = 0.35f + row * 0.33f;
+                float z = -0.1f + row * 0.48f;
                 // The beard follows the jaw: shorter at the sides.
                 float y = FaceTop - 0.08f - MathF.Abs(x) * 0.12f;
                 var h = beard.CreateChild("Hair " + (row * BeardColumns + col));

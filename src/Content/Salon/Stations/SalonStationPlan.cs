@@ -12,10 +12,10 @@ public static class SalonStationPlan
     /// <summary>Length of a station block along the track.</summary>
     public const float BlockLength = 34;
     /// <summary>Where the creams stand in a block, and how far apart.</summary>
-    public const float FirstCream = 2, CreamSpacing = 3;
+    public const float FirstCream = 4, CreamSpacing = 3;
     public const int CreamsPerStation = 3;
     /// <summary>Where the machine's entry trigger stands in a block.</summary>
-    public const float MachineStart = 16;
+    public const float MachineStart = 18;
 
     // Cut points in each level's own coordinates, chosen between its items, easiest first: one station
     // on the first level, then two, then three.
