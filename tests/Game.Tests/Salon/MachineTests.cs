@@ -128,6 +128,20 @@ public class MachineTests
     }
 
     [Fact]
+    public void Two_creams_landing_together_count_their_units_once()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var m = rig.Salon.Machines[0];
+        m.StartSequence(m.MachineMovement(2));
+        rig.Kit.Step(6);
+        m.StartSequence(m.MachineMovement(2));
+        rig.Kit.RunSeconds(2);
+        Assert.Equal(1, m.toolIndex);
+        Assert.Equal(2, m.toolValue);
+        Assert.Equal(0.5f, m.fillImage!.FillAmount, 3);
+    }
+
+    [Fact]
     public void No_upgrade_while_the_hand_is_changing_into_a_tool()
     {
         var rig = new SalonRig(store: SalonRig.Saved());

@@ -15,6 +15,7 @@ public class StationRunTests
     {
         var rig = new SalonRig(store: SalonRig.Saved());
         var cream = rig.Salon.Creams[0];
+        Assert.Equal("CreamSpeed", cream.creamSpeed.Name); // tuned in data/salon.json
         for (int i = 0; i < 3; i++) cream.Shoot(2);
         Assert.Equal(6, cream.bulletCount);
         Assert.Equal("6", cream.counterText!.Text);
