@@ -171,4 +171,23 @@ public class StationRunTests
         Assert.EndsWith("x left to unlock Pimple Extractor tool", kit.Panel<ToolUpgradePanel>().toolDescriptionText.Text);
         Assert.Empty(GameTestKit.Errors());
     }
+
+    /// <summary>Every level, at the first and the last tool stage, plays through all its stations to the
+    /// wall without a single error; the last stage deals every kind of treatment out at random.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Every_level_plays_through_its_stations_without_errors(int toolLevel)
+    {
+        for (int n = 1; n <= Content.Salon.SalonScenes.LevelCount; n++)
+        {
+            var rig = new SalonRig("Level " + n, SalonRig.Saved(toolLevel));
+            rig.Kit.StartLevel();
+            bool done = rig.Kit.Host.RunUntil(() => rig.Kit.Current is ToolUpgradePanel, 60 * 240);
+            Assert.True(done, $"Level {n} at stage {toolLevel} did not end; the hand stopped at z {rig.Level.Player.Transform.Position.Z:0.0}.");
+            foreach (var m in rig.Salon.Machines) Assert.False(m.percentageUI!.ActiveSelf, $"{m.Owner.Name} of level {n} still shows its share");
+            Assert.True(rig.Level.Player.isPlayerHand);
+            Assert.Empty(GameTestKit.Errors());
+        }
+    }
 }
