@@ -113,14 +113,10 @@ public sealed class GameManager : Component
             child = s * 3 - m;
             row = s;
         }
-        if (child < 1 || child >= segment.ChildCount)
-        {
-            // A row outside this stage's segment (a wall rebuilt shorter): the sign waits at the first row.
-            Log.Error($"Stored SignLevel {s} lies outside the current wall segment; the sign marks its first row.");
-            child = Math.Min(1, segment.ChildCount - 1);
-            row = levelSignIndex + 1;
-            if (child < 1) return;
-        }
+        // The levels' walls differ in length: a best row beyond this wall's rows is marked at its last
+        // row, one before this stage's rows at its first.
+        if (segment.ChildCount < 2) return;
+        child = Math.Clamp(child, 1, segment.ChildCount - 1);
         var p = levelEndSign.Transform.Position;
         levelEndSign.Transform.Position = p with { Z = segment.GetChild(child).Transform.Position.Z };
         if (sign?.signText?.GetComponent<Label3D>() is { } label) label.Text = SalonRules.SignLabel(row);
