@@ -115,8 +115,9 @@ public sealed class GameManager : Component
         }
         // The levels' walls differ in length: a best row beyond this wall's rows is marked at its last
         // row, one before this stage's rows at its first.
-        if (segment.ChildCount < 2) return;
-        child = Math.Clamp(child, 1, segment.ChildCount - 1);
+        int lastObstacle = SalonRules.RowsOf(segment.ChildCount) * 3;
+        if (lastObstacle < 1) return;
+        child = Math.Clamp(child, 1, lastObstacle);
         var p = levelEndSign.Transform.Position;
         levelEndSign.Transform.Position = p with { Z = segment.GetChild(child).Transform.Position.Z };
         if (sign?.signText?.GetComponent<Label3D>() is { } label) label.Text = SalonRules.SignLabel(row);

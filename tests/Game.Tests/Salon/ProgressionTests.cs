@@ -78,6 +78,16 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void A_best_row_beyond_a_shorter_wall_is_marked_at_its_last_row()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(signLevel: 12));
+        var segment = Segment(rig, 0);
+        Assert.Equal("120x", SignText(rig));
+        Assert.Equal(segment.GetChild(8 * 3).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3); // row 8's last obstacle
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
     public void The_sign_moves_only_forward_within_a_stage()
     {
         var rig = new SalonRig(store: SalonRig.Saved(signLevel: 1));

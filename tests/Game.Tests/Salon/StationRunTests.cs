@@ -190,4 +190,45 @@ public class StationRunTests
             Assert.Empty(GameTestKit.Errors());
         }
     }
+
+    [Fact]
+    public void The_scraper_peels_scraps_while_on_the_face_and_is_graded_by_the_mask_taken_off()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 3, strings: ("SalonMachine1", "3,1,True,maskRemoving113-21,0")));
+        var kit = rig.Kit;
+        var player = rig.Level.Player;
+        var machine = rig.Salon.Machines[0];
+        kit.StartLevel();
+        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 30));
+        Assert.Equal(ToolController.ToolType.maskRemove, player.HeldTool!.toolType);
+        Assert.Equal(4.5f, player.toolPosY); // customer 1: the usual floor
+        kit.RunSeconds(2.5f);
+        var scraps = new List<MaskScrapsController>();
+        kit.World.FindAll(scraps);
+        Assert.InRange(scraps.Count, 3, 4); // one every 0.8 s
+        Assert.All(scraps, sc => Assert.Equal(ToolController.ScrapScale(machine.toolIndex), sc.Transform.LocalScale.X, 3));
+        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 20));
+        Assert.True(machine.percentageValue < 100, "the scraper took some mask off");
+        var shown = player.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.maskRemoving)].Name;
+        Assert.NotNull(kit.World.FindByName(shown));
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void The_face_roller_waits_for_three_oil_drops_before_the_hand_takes_it()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 4, strings: ("SalonMachine1", "4,1,True,oilApplying113-21,0")));
+        var kit = rig.Kit;
+        var player = rig.Level.Player;
+        var machine = rig.Salon.Machines[0];
+        int drops = machine.oilDropper!.ChildCount;
+        kit.StartLevel();
+        Assert.True(kit.Host.RunUntil(() => !player.isPlayerHand, 60 * 30));
+        float changed = kit.World.Clock.Now;
+        Assert.True(kit.Host.RunUntil(() => player.tool != null && player.tool.Transform.Parent == player.Transform, 60 * 5));
+        Assert.InRange(kit.World.Clock.Now - changed, 1.55f, 1.7f); // 1 s of drops, then the 0.6 s flight
+        Assert.Equal(drops - 3, machine.oilDropper.ChildCount);
+        Assert.Equal(4.4f, player.toolPosY);
+        Assert.Empty(GameTestKit.Errors());
+    }
 }
