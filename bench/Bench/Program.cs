@@ -4,7 +4,7 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|runner|clicker|all]
+///   dotnet run -c Release --project bench/Bench [-- engine|runner|clicker|salon|all]
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,7 @@ public static class Program
         if (which is "engine" or "all") EngineBench.Run();
         if (which is "runner" or "all") RunnerBench.Run();
         if (which is "clicker" or "all") MergeClickerBench.Run();
+        if (which is "salon" or "all") SalonBench.Run();
         return 0;
     }
 

@@ -135,7 +135,9 @@ public sealed class GameManager : Component
             var machine = machines.GetChild(i).GetComponent<MachineController>();
             if (machine == null) continue;
             string key = i < machineData.Length && machineData[i] != null ? machineData[i].MachineName : "";
-            if (key.Length == 0 || store.GetString(key, "").Length == 0)
+            // A record that does not read is no saved state: the machine is dealt a treatment like a
+            // fresh one (it reports the record itself when it sets up).
+            if (key.Length == 0 || !MachineRecord.TryParse(store.GetString(key, ""), out _, out _))
             {
                 machine.type = (MachineController.Type)next;
                 if (t != 0) next = rng.Range(0, Math.Min(t, MaxToolLevel + 1));

@@ -48,6 +48,14 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void A_machine_with_a_damaged_record_is_dealt_the_newest_treatment_like_a_fresh_one()
+    {
+        var rig = new SalonRig("Level 4", SalonRig.Saved(toolLevel: 2, strings: ("SalonMachine1", "2,1,True")));
+        Assert.Equal(Type.maskApplying, rig.Salon.Machines[0].type);
+        Assert.Single(GameTestKit.Errors());
+    }
+
+    [Fact]
     public void Passed_stages_count_their_rows_and_only_the_current_gift_waits()
     {
         // Level 2's wall: 8 rows, then 4. At stage 1 the sign starts after the first segment's 8 rows.
