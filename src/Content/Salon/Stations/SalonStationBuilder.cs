@@ -230,6 +230,9 @@ public sealed class SalonStationBuilder
         paintText = Text3D(painted, "0%", 0.55f, Gold);
         paintText.FaceCamera = true;
         paintBar = Bar(ui, "Paint Bar", 2f, Mask);
+        // The painted share shows only on painted treatments, which switch it on.
+        painted.SetActive(false);
+        paintBar.Owner.SetActive(false);
         ui.SetActive(false);
         return ui;
     }
