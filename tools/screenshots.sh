@@ -14,12 +14,17 @@ shot() { # NAME FRAMES [ARGS...]
   dotnet run --no-build -c Release --project src/Desktop -- --data-dir "$data/$name" --reset --scene "Level 1" \
     --frames "$frames" --screenshot "$out/$name.png" "$@" 2>&1 | grep -E "^ERROR|Screenshot" || true
 }
+run=src/Content/scripts/salon-level1.txt
 shot start-panel 60
-shot hud 240 --replay src/Content/scripts/autoplay-level1.txt
+shot hud 240 --replay $run
 shot pause 120 --replay src/Content/scripts/screen-pause.txt
 shot settings 90 --replay src/Content/scripts/screen-settings.txt
-shot end-wall 900 --replay src/Content/scripts/autoplay-level1.txt
-shot level-completed 1500 --replay src/Content/scripts/autoplay-level1.txt
+shot station 900 --replay $run
+shot end-wall 1720 --replay $run
+shot tool-card 1900 --replay $run
+# The same run, with the tool card's OK tapped, leaves the level-completed panel showing.
+(cat $run; echo "1950 tap 0.5 0.315") > "$data/completed.txt"
+shot level-completed 2000 --replay "$data/completed.txt"
 # The salon's runner always ends at its wall; the runner merge mode's runner fails at its first obstacle.
 shot game-over 300 --mode runner-merge --replay src/Content/scripts/screen-game-over.txt
 echo "screenshots in $out"
