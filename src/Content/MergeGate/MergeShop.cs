@@ -1,3 +1,4 @@
+using Glowline.Content.Panels;
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
@@ -36,30 +37,7 @@ public static class MergeShop
 
     /// <summary>Card <paramref name="index"/> of <paramref name="count"/> in the row, built inactive (the panel shows it).</summary>
     public static TButton Card<TButton>(SceneObject row, int index, int count, string name, UpgradeVariable upgrade, Color color, Panel.SidePanels shownWith)
-        where TButton : UpgradeButtonController, new()
-    {
-        var o = Node(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(SlotX(index, count), 0)));
-        o.SetActive(false);
-        var face = o.AddComponent<Image>();
-        face.Sprite = T.Rounded;
-        face.Color = color;
-        face.CornerRadius = 40;
-        var button = o.AddComponent<Button>();
-        button.PressedScale = 0.94f;
-        var title = Label(o, "Name", UiRect.At(UiAnchor.Top, V(CardWidth - 30, 70), V(0, -16)), name, T.BodySize);
-        var level = Label(o, "Level", UiRect.Centered(V(CardWidth - 30, 56), V(0, 6)), "LEVEL 1", T.BodySize * 0.7f);
-        var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(56, 56), V(-60, 30)), T.IconCoin, T.Gold);
-        var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(150, 60), V(30, 28)), "0", T.BodySize, alignment: TextAlignment.Left);
-        var b = new TButton
-        {
-            upgradeVar = upgrade,
-            buttonNameLabel = title,
-            buttonLevelText = level,
-            buttonPriceText = price,
-            buttonIcon = icon,
-            upgradeButtonShownPanels = shownWith,
-        };
-        o.AddComponent(b);
-        return b;
-    }
+        where TButton : UpgradeButtonController, new() =>
+        UpgradeCards.Build<TButton>(row, name + " Button", UiRect.Centered(V(CardWidth, CardHeight), V(SlotX(index, count), 0)),
+            name, upgrade, color, shownWith);
 }
