@@ -52,7 +52,8 @@ public static class Program
         Array.Sort(bare);
         double ma = ours[rounds / 2], mb = bare[rounds / 2];
         Console.WriteLine($"median frame time: (a) {ma:F2} ms, (b) {mb:F2} ms, overhead of (a) over (b) {ma - mb:F2} ms/frame, ratio {ma / mb:F2}");
-        Report("(c) salon Level 1, start panel   ", StartPanel(frames, warmup));
+        Report("(c) salon Level 1, start panel   ", SalonLevel(frames, warmup, null));
+        Report("(d) salon Level 1, playing       ", SalonLevel(frames, warmup, "src/Content/scripts/salon-level1.txt"));
         CloseWindow();
         return 0;
     }
@@ -109,10 +110,11 @@ public static class Program
         return result;
     }
 
-    /// <summary>The game's own first screen: Level 1 of the salon with its start panel, as a player sees it.</summary>
-    private static Result StartPanel(int frames, int warmup)
+    /// <summary>The salon's Level 1 as a player sees it: on its start panel, or played by a replay script.</summary>
+    private static Result SalonLevel(int frames, int warmup, string? script)
     {
         var world = new World { Store = Glowline.Engine.Storage.Store.InMemory() };
+        if (script != null) world.Pointer.Source = Glowline.Engine.Input.PointerScript.Load(script);
         world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
         world.Run(Glowline.Content.ModeCatalog.Find("salon")!, "Level 1");
         var renderer = new RaylibRenderer();
@@ -122,6 +124,7 @@ public static class Program
             world.Step(1 / 60f);
             renderer.Draw(world);
         });
+        Console.WriteLine($"    ({renderer.LastDrawCount} renderers, {renderer.LastUiItemCount} UI items drawn in the last frame)");
         renderer.Shutdown();
         return result;
     }

@@ -21,7 +21,10 @@ internal sealed class MeshSet
     {
         var cube = Own(GenMeshCube(1, 1, 1));
         var sphere = Own(GenMeshSphere(0.5f, 16, 24));
+        // Capsules are small (fingers, hairs) and many; coarse end caps keep them cheap to draw.
+        var cap = Own(GenMeshSphere(0.5f, 8, 12));
         var cylinder = Own(GenMeshCylinder(0.5f, 1, 24));
+        var thinCylinder = Own(GenMeshCylinder(0.5f, 1, 12));
         var cone = Own(GenMeshCone(0.5f, 1, 24));
         var plane = Own(GenMeshPlane(1, 1, 1, 1));
         // Raylib's cylinder and cone stand on y = 0; centre them.
@@ -31,9 +34,9 @@ internal sealed class MeshSet
         Set(MeshKind.Cylinder, new Piece(cylinder, down));
         Set(MeshKind.Cone, new Piece(cone, down));
         Set(MeshKind.Capsule,
-            new Piece(cylinder, down),
-            new Piece(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-            new Piece(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)));
+            new Piece(thinCylinder, down),
+            new Piece(cap, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
+            new Piece(cap, Matrix4x4.CreateTranslation(0, -0.5f, 0)));
         Set(MeshKind.Plane, new Piece(plane, Matrix4x4.Identity));
         // The plane faces +y; turning it -90 degrees about x makes it face -z, towards the camera.
         Set(MeshKind.Quad, new Piece(plane, Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(-90, 0, 0))));
