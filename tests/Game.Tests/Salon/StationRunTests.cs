@@ -172,6 +172,29 @@ public class StationRunTests
         Assert.Empty(GameTestKit.Errors());
     }
 
+    /// <summary>The game's own Level 1 replayed twice from a fresh install saves the very same values.</summary>
+    [Fact]
+    public void Replaying_the_salon_script_from_a_fresh_store_gives_the_same_stored_values()
+    {
+        Dictionary<string, Engine.Storage.StoreValue> Play()
+        {
+            var backend = new Engine.Storage.MemoryStoreBackend();
+            var rig = new SalonRig(store: new Engine.Storage.Store(backend));
+            var script = Engine.Input.PointerScript.Load(GameTestKit.ScriptPath("salon-level1.txt"));
+            rig.Kit.World.Pointer.Source = script;
+            Assert.True(rig.Kit.Host.RunUntil(() => rig.Kit.Current is ToolUpgradePanel, script.LastFrame + 60 * 30), "Level 1 did not complete");
+            rig.Kit.RunSeconds(2);
+            rig.Kit.Store.Flush();
+            Assert.Equal(2, backend.Saved[Data.Level].AsInt);
+            Assert.True(backend.Saved[Data.TotalCurrency].AsFloat > 150, "no money was saved on the way");
+            return new Dictionary<string, Engine.Storage.StoreValue>(backend.Saved);
+        }
+        var first = Play();
+        var second = Play();
+        Assert.Equal(first.Count, second.Count);
+        foreach (var (key, value) in first) Assert.Equal(value, second[key]);
+    }
+
     /// <summary>Every level, at the first and the last tool stage, plays through all its stations to the
     /// wall without a single error; the last stage deals every kind of treatment out at random.</summary>
     [Theory]
