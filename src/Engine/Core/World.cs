@@ -7,9 +7,10 @@ namespace Glowline.Engine;
 /// Runs one game: its objects, its clock and its services, stepped one frame at a time.
 ///
 /// The frame order, fixed here and nowhere else:
-///  1. input is sampled;
+///  1. input is sampled (and the UI dispatches it to its widgets);
 ///  2. physics steps of 0.02 scaled seconds run from an accumulator (physics hooks, then contacts);
-///  3. start hooks of components that have not started;
+///     components that have not started yet start just before, so none meets physics unstarted;
+///  3. start hooks of components that have not started (those created during physics);
 ///  4. frame hooks;
 ///  5. timed sequences resume;
 ///  6. tweens advance;
