@@ -27,4 +27,9 @@ shot tool-card 1900 --replay $run
 shot level-completed 2000 --replay "$data/completed.txt"
 # The salon's runner always ends at its wall; the runner merge mode's runner fails at its first obstacle.
 shot game-over 300 --mode runner-merge --replay src/Content/scripts/screen-game-over.txt
+# The other modes, partway through their scripted Level 1 (or on their first screen).
+shot idle 400 --mode idle --replay src/Content/scripts/idle-level1.txt
+shot merge-clicker 150 --mode merge-clicker --replay src/Content/scripts/merge-clicker-level1.txt
+shot merge-gate 60 --mode merge-gate
+shot runner-merge 90 --mode runner-merge --replay src/Content/scripts/screen-game-over.txt
 echo "screenshots in $out"
