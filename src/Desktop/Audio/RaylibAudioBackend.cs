@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         public Sound Source;
         public readonly Sound[] Aliases = new Sound[AliasesPerClip];
+        public readonly int[] Owners = new int[AliasesPerClip]; // the voice each alias last played
         public int Next;
     }
 
@@ -38,17 +39,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Available || clip.Samples.Length == 0) return 0;
         var voices = VoicesOf(clip);
-        var sound = voices.Aliases[voices.Next];
-        voices.Next = (voices.Next + 1) % AliasesPerClip;
+        int slot = voices.Next;
+        voices.Next = (slot + 1) % AliasesPerClip;
+        var sound = voices.Aliases[slot];
         Raylib.SetSoundVolume(sound, volume);
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
         // A reused alias belongs to its newest voice only.
-        foreach (var (id, v) in _voices)
-            if (v.Sound.Stream.Buffer == sound.Stream.Buffer) { _finished.Add(id); }
-        for (int i = 0; i < _finished.Count; i++) _voices.Remove(_finished[i]);
-        _finished.Clear();
+        _voices.Remove(voices.Owners[slot]);
         int voice = _nextVoice++;
+        voices.Owners[slot] = voice;
         _voices[voice] = (sound, loop);
         return voice;
     }

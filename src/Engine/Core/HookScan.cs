@@ -32,7 +32,4 @@ internal static class HookScan
         }
         return false;
     }
-
-    /// <summary>Whether a component reacts to trigger contacts (the physics service asks).</summary>
-    public static bool WantsTriggers(Component c) => (c.Hooks & HookMask.Trigger) != 0 || (For(c.GetType()) & HookMask.Trigger) != 0;
 }

@@ -34,6 +34,7 @@ public sealed partial class World
     private readonly HookList _appPause = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Target, float At)> _timedDestroy = new();
     private float _physicsAccumulator;
     private bool _inFrame;
@@ -144,8 +145,6 @@ public sealed partial class World
         component.DestroyPending = true;
         _componentDestroyQueue.Add(component);
     }
-
-    private readonly List<Component> _componentDestroyQueue = new();
 
     /// <summary>Finds the first live, active object with the given name anywhere in the world.</summary>
     public SceneObject? FindByName(string name)
@@ -356,6 +355,9 @@ public sealed partial class World
         if (RethrowFailures) throw new InvalidOperationException("A sequence or tween callback failed.", e);
     }
 
+    private static readonly Action<Component> PausedHook = static c => c.OnAppPaused(true);
+    private static readonly Action<Component> ResumedHook = static c => c.OnAppPaused(false);
+
     /// <summary>Tells every component that the application was paused or resumed.</summary>
     public void SetAppPaused(bool paused)
     {
@@ -367,12 +369,7 @@ public sealed partial class World
         {
             var c = items[i];
             if (c == null || c.IsDestroyed) continue;
-            if (RethrowFailures) c.OnAppPaused(paused);
-            else
-            {
-                try { c.OnAppPaused(paused); }
-                catch (Exception e) { FailureCount++; Log.Error($"{c} failed: {e}"); }
-            }
+            Guard(c, paused ? PausedHook : ResumedHook);
         }
         _appPause.Compact();
     }
