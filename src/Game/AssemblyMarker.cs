@@ -1,2 +1,3 @@
 namespace Glowline.Game;
+
 internal static class AssemblyMarker { }

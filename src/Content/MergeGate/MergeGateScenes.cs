@@ -5,8 +5,8 @@ using Glowline.Engine.Rendering;
 using Glowline.Game.Framework;
 using Glowline.Game.MergeGate;
 using Glowline.Game.UI;
-using static Glowline.Content.Runner.RunnerLook;
 using static Glowline.Content.MergeGate.MergeBoardLook;
+using static Glowline.Content.Runner.RunnerLook;
 using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Content.MergeGate;

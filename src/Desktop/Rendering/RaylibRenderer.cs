@@ -4,8 +4,8 @@ using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Glowline.Engine.Color;
 using EngineCamera = Glowline.Engine.Rendering.Camera;
+using EngineColor = Glowline.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 

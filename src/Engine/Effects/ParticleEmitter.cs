@@ -382,18 +382,18 @@ public sealed class ParticleEmitter : Component
                 position = direction * (MathF.Max(Radius, 0) * MathF.Cbrt(rng.Value));
                 break;
             case EmitterShape.Cone:
-            {
-                var axis = SafeAxis(Direction);
-                Basis(axis, out var u, out var v);
-                float maxCos = MathF.Cos(Math.Clamp(ConeAngle, 0, 180) * (MathF.PI / 180f));
-                float cos = 1 - rng.Value * (1 - maxCos);
-                float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-                float phi = rng.Value * MathF.Tau;
-                var around = u * MathF.Cos(phi) + v * MathF.Sin(phi);
-                direction = axis * cos + around * sin;
-                position = around * (MathF.Max(Radius, 0) * MathF.Sqrt(rng.Value));
-                break;
-            }
+                {
+                    var axis = SafeAxis(Direction);
+                    Basis(axis, out var u, out var v);
+                    float maxCos = MathF.Cos(Math.Clamp(ConeAngle, 0, 180) * (MathF.PI / 180f));
+                    float cos = 1 - rng.Value * (1 - maxCos);
+                    float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+                    float phi = rng.Value * MathF.Tau;
+                    var around = u * MathF.Cos(phi) + v * MathF.Sin(phi);
+                    direction = axis * cos + around * sin;
+                    position = around * (MathF.Max(Radius, 0) * MathF.Sqrt(rng.Value));
+                    break;
+                }
             case EmitterShape.Box:
                 direction = SafeAxis(Direction);
                 position = new Vector3(rng.Value - 0.5f, rng.Value - 0.5f, rng.Value - 0.5f) * BoxSize;

@@ -441,28 +441,28 @@ public sealed class PaintableSurface : Component
         var points = layout.Points;
         var texels = layout.PointTexel;
         for (int z = z0; z <= z1; z++)
-        for (int y = y0; y <= y1; y++)
-        {
-            int start = layout.CellStart(x0, y, z), end = layout.CellEnd(x1, y, z);
-            for (int i = start; i < end; i++)
+            for (int y = y0; y <= y1; y++)
             {
-                var d = Vector3.TransformNormal(points[i] - centre, world);
-                float d2 = d.LengthSquared();
-                if (d2 > r2) continue;
-                int t = texels[i];
-                // A texel shown in several places takes one dab per stroke.
-                if (s.Stamp[t] == stroke) continue;
-                s.Stamp[t] = stroke;
-                float k = strength;
-                if (inner < radius)
+                int start = layout.CellStart(x0, y, z), end = layout.CellEnd(x1, y, z);
+                for (int i = start; i < end; i++)
                 {
-                    float dist = MathF.Sqrt(d2);
-                    if (dist > inner) k *= (radius - dist) / (radius - inner);
+                    var d = Vector3.TransformNormal(points[i] - centre, world);
+                    float d2 = d.LengthSquared();
+                    if (d2 > r2) continue;
+                    int t = texels[i];
+                    // A texel shown in several places takes one dab per stroke.
+                    if (s.Stamp[t] == stroke) continue;
+                    s.Stamp[t] = stroke;
+                    float k = strength;
+                    if (inner < radius)
+                    {
+                        float dist = MathF.Sqrt(d2);
+                        if (dist > inner) k *= (radius - dist) / (radius - inner);
+                    }
+                    if (k <= 0) continue;
+                    if (SetTexel(s, t, erase ? Erased(s, t, k) : Painted(s, t, cr, cg, cb, k))) changed++;
                 }
-                if (k <= 0) continue;
-                if (SetTexel(s, t, erase ? Erased(s, t, k) : Painted(s, t, cr, cg, cb, k))) changed++;
             }
-        }
         Finish(s, changed > 0);
         return changed;
     }

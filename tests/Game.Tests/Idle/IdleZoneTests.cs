@@ -1,6 +1,6 @@
-using Glowline.Engine;
 using System.Numerics;
 using Glowline.Content.Idle;
+using Glowline.Engine;
 using Glowline.Game.Modes.Idle;
 using Glowline.Game.UI;
 

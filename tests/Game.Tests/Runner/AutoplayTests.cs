@@ -49,7 +49,11 @@ public class AutoplayTests
     /// <summary>Every level can be played clean: each script takes the better gate of every pair and never
     /// bumps into an obstacle, so the layouts leave a fair way through.</summary>
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Each_script_takes_the_better_gate_of_every_pair_and_never_bumps_into_an_obstacle(int number)
     {
         var (kit, level, _) = Autoplay(number);

@@ -5,8 +5,15 @@ namespace Glowline.Game.Tests.Runner;
 public class StatRulesTests
 {
     [Theory]
-    [InlineData(1, 1)] [InlineData(4, 1)] [InlineData(5, 2)] [InlineData(7, 2)] [InlineData(8, 3)]
-    [InlineData(11, 4)] [InlineData(20, 6)] [InlineData(21, 7)] [InlineData(60, 7)]
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(7, 2)]
+    [InlineData(8, 3)]
+    [InlineData(11, 4)]
+    [InlineData(20, 6)]
+    [InlineData(21, 7)]
+    [InlineData(60, 7)]
     public void Amount_from_stored_level(int level, int expected) =>
         Assert.Equal(expected, StatRules.AmountForLevel(level));
 
@@ -60,7 +67,10 @@ public class StatRulesTests
     }
 
     [Theory]
-    [InlineData(5f, 9, 15f)] [InlineData(5f, 3, 5f)] [InlineData(5f, 4, 10f)] [InlineData(-2f, 8, -6f)]
+    [InlineData(5f, 9, 15f)]
+    [InlineData(5f, 3, 5f)]
+    [InlineData(5f, 4, 10f)]
+    [InlineData(-2f, 8, -6f)]
     public void Growth_with_level_and_defaults(float amount, int level, float expected) =>
         Assert.Equal(expected, StatRules.GrowWithLevel(amount, level, 4, 1f), 4);
 
@@ -106,6 +116,8 @@ public class WallRulesTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)] [InlineData(1.5f, 2.5f)] [InlineData(-1.5f, -2.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1.5f, 2.5f)]
+    [InlineData(-1.5f, -2.5f)]
     public void Wall_spreads_from_the_centre(float x, float expected) => Assert.Equal(expected, WallRules.SpreadX(x));
 }

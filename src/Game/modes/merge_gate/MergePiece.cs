@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glowline.Engine;
-using Outline = Glowline.Engine.Rendering.Outline;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Game.MergeGate;
 
