@@ -204,7 +204,7 @@ public sealed class MergeGateTests
     }
 
     [Fact]
-    public void A_piece_bought_while_a_merge_lands_never_shares_the_target_slot()
+    public void A_piece_bought_while_a_merge_lands_never_takes_either_of_its_slots()
     {
         var rig = new MergeBoardRig(MergeGateScenes.Build(), Money(1000));
         // Slot 1 is the only free-looking slot during the merge: fill 3 to 12.
@@ -215,14 +215,20 @@ public sealed class MergeGateTests
 
         rig.PressAndMove(MergeBoardRig.ScreenOf(Slot(2).Owner), MergeBoardRig.ScreenOf(Slot(1).Owner));
         rig.Release();
+        // Both slots of the merge are taken until it lands, so a save made meanwhile still holds both pieces.
         Assert.True(Slot(1).IsBusy);
+        Assert.True(Slot(2).IsBusy);
+        Assert.False(Board.IsMergeAreaEmpty());
         Board.CreateNewGate();
         rig.Kit.RunSeconds(0.3f);
 
         Assert.Same(target.Owner, Slot(1).currentGate);
         Assert.Equal(1, Slot(1).Owner.ChildCount);
         Assert.Equal(V.two, target.availableVersion);
-        // The new piece went to the slot the dragged piece left.
+        Assert.Null(Slot(2).currentGate);
+        // Once it has landed, the slot the dragged piece left takes the next one.
+        Board.CreateNewGate();
+        rig.Kit.RunSeconds(0.3f);
         Assert.NotNull(Slot(2).currentGate);
         Assert.Equal(V.one, PieceIn(Slot(2)).availableVersion);
     }

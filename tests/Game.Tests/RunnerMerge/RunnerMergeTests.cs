@@ -123,7 +123,7 @@ public sealed class RunnerMergeBoardTests
     }
 
     [Fact]
-    public void A_merge_clears_both_slots_when_dropped_and_saves_the_upgraded_piece_when_it_lands()
+    public void A_merge_keeps_both_slots_saved_while_in_flight_and_saves_the_upgraded_piece_when_it_lands()
     {
         var rig = Rig(Seeded());
         var w = rig.World;
@@ -136,10 +136,13 @@ public sealed class RunnerMergeBoardTests
         // Lifted but not dropped: still saved where it was.
         Assert.Equal(new Vector2(1, 2), Saved(Slot(w, 2)));
         rig.Release();
-        Assert.Equal(Vector2.Zero, Saved(Slot(w, 1)));
-        Assert.Equal(Vector2.Zero, Saved(Slot(w, 2)));
+        // In flight: both originals stay saved, and neither slot takes a new piece.
+        Assert.Equal(new Vector2(1, 2), Saved(Slot(w, 1)));
+        Assert.Equal(new Vector2(1, 2), Saved(Slot(w, 2)));
+        Assert.False(Slot(w, 2).IsHolderAvailable());
         rig.Kit.RunSeconds(0.3f);
         Assert.Equal(new Vector2(1, 3), Saved(Slot(w, 1)));
+        Assert.Equal(Vector2.Zero, Saved(Slot(w, 2)));
         Assert.Equal(V.three, target.availableVersion);
         Assert.Equal(1, HapticKindCount(rig, HapticKind.HeavyImpact));
     }

@@ -29,6 +29,11 @@ public abstract class MergeHolder : Component
     /// <summary>The plate's own "_BaseMap" texture as the scene set it.</summary>
     public string? texture;
     public bool isDetected;
+    /// <summary>
+    /// A merge is flying in or out of this holder: it holds nothing now, takes nothing new, and keeps its
+    /// saved record until the merge lands, so a quit mid-flight finds both pieces where they were.
+    /// </summary>
+    public bool awaitingMerge;
 
     /// <summary>Whether this is a slot out in the game world rather than one of the merge area.</summary>
     public abstract bool IsInGame { get; }
@@ -40,10 +45,24 @@ public abstract class MergeHolder : Component
     /// Free for a new or dropped piece: nothing rests in it, nothing was lifted from it, and no piece is
     /// still landing in it (a merge target keeps its place as a child while its record is cleared).
     /// </summary>
-    public bool IsHolderAvailable() => currentGate == null && tempRemovedGate == null && Owner.ChildCount == 0;
+    public bool IsHolderAvailable() => currentGate == null && tempRemovedGate == null && Owner.ChildCount == 0 && !awaitingMerge;
 
-    /// <summary>A merge is landing here: no piece is recorded, yet one is still the holder's child.</summary>
-    public bool IsBusy => currentGate == null && tempRemovedGate == null && Owner.ChildCount > 0;
+    /// <summary>A merge is landing here or leaving from here: no piece is recorded, yet the slot is not free.</summary>
+    public bool IsBusy => awaitingMerge || (currentGate == null && tempRemovedGate == null && Owner.ChildCount > 0);
+
+    /// <summary>Empties the holder for a merge in flight without touching its saved record.</summary>
+    public void HoldForMerge()
+    {
+        tempRemovedGate = null;
+        currentGate = null;
+        awaitingMerge = true;
+    }
+
+    /// <summary>The merge has landed: a holder it left is cleared now, record included.</summary>
+    public void MergeLeft()
+    {
+        if (awaitingMerge && currentGate == null) SetCurrentObject(null);
+    }
 
     public SceneObject? GetCurrentObject() => currentGate;
     public Vector3 GetLocalPositionForObject() => localPosition;
@@ -76,6 +95,7 @@ public abstract class MergeHolder : Component
     /// <summary>Sets the resting piece; an in-game plate hides under a piece (and stays hidden when cleared).</summary>
     public virtual void SetCurrentObject(SceneObject? _currentObject)
     {
+        awaitingMerge = false;
         tempRemovedGate = null;
         currentGate = _currentObject;
         if (!IsInGame || _currentObject == null) return;

@@ -239,9 +239,11 @@ public abstract class MergePiece : Component
             case CurrentStates.onMergeSpot:
                 var target = detected?.currentGate?.GetComponent<MergePiece>();
                 if (detected == null || target == null) { ReturnToLastHolder(); break; }
+                var source = HolderOf(lastHolder);
                 FlyOnto(target, detected, () =>
                 {
                     target.UpgradeGate();
+                    source?.MergeLeft();
                     DestroyGate();
                     RaisePlaced();
                 });
@@ -326,15 +328,15 @@ public abstract class MergePiece : Component
     }
 
     /// <summary>
-    /// Flies onto <paramref name="target"/> resting in <paramref name="targetHolder"/>: both holders'
-    /// records are cleared now, and when the flight lands <paramref name="landed"/> runs (the target
-    /// upgrades, this piece goes).
+    /// Flies onto <paramref name="target"/> resting in <paramref name="targetHolder"/>: both holders are
+    /// emptied now but keep their saved records, and when the flight lands <paramref name="landed"/> runs
+    /// (the target upgrades and is saved, the holder left behind is cleared, this piece goes).
     /// </summary>
     protected void FlyOnto(MergePiece target, MergeHolder targetHolder, Action landed)
     {
         target.isSelectable = false;
-        HolderOf(lastHolder)?.SetCurrentObject(null);
-        targetHolder.SetCurrentObject(null);
+        HolderOf(lastHolder)?.HoldForMerge();
+        targetHolder.HoldForMerge();
         currentHolder = null;
         lastHolder = null;
         ChangeScale(target.Transform.LossyScale.X);
