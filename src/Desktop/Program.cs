@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Glowline " + BuildInfo.Version);
+            return 0;
+        }
 
         if (options.DataDirectory != null) DataPaths.Override(options.DataDirectory);
         using var logFile = OpenLogFile();
@@ -51,7 +56,7 @@ public static class Program
             }
         }
 
-        Log.Info($"Glowline starting: mode {options.Mode}, data in {DataPaths.DataDirectory}");
+        Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {DataPaths.DataDirectory}");
         using var store = Store.OpenFile(DataPaths.DataDirectory, StoreFileFor(options.Mode));
         if (options.ResetStore)
         {

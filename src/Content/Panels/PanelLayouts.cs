@@ -152,6 +152,8 @@ public static class PanelLayouts
         panel.soundButton = SwitchRow(card, "Sound", 120, T.IconSoundOn, out panel.soundButtonImage);
         panel.vibrationButton = SwitchRow(card, "Vibration", -140, T.IconVibrationOn, out panel.vibrationButtonImage);
         panel.closeButton = IconButton(card, "Close", UiRect.At(UiAnchor.TopRight, V(120, 120), V(30, 30)), T.IconClose, T.Primary);
+        // Players quote this line in bug reports.
+        Label(card, "Version", UiRect.At(UiAnchor.Bottom, V(760, 70), V(0, 30)), "GLOWLINE " + BuildInfo.Version, 40, T.DarkText, bold: false);
         return panel;
     }
 

@@ -22,6 +22,7 @@ public sealed class Options
     public (float Left, float Bottom, float Right, float Top) SafeInsets { get; private set; }
     public string? Scene { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const string Usage = """
         Usage: glowline [options]
@@ -43,6 +44,7 @@ public sealed class Options
           --size WxH             window size in pixels (default 540x960)
           --fullscreen           start in fullscreen (F11 toggles)
           --mute                 start with master volume 0 (the sound setting is untouched)
+          --version              print the version and quit
           --help                 show this text
 
         Keys: Escape pauses, F11 toggles fullscreen, F12 saves a screenshot into the data directory.
@@ -82,6 +84,7 @@ public sealed class Options
                     case "--safe-area": o.SafeInsets = Insets(Value()); break;
                     case "--size": (o.Width, o.Height) = Size(Value()); break;
                     case "--help": case "-h": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     default: throw new OptionException($"unknown option '{a}'");
                 }
             }
