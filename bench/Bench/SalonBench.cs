@@ -29,7 +29,7 @@ internal static class SalonBench
             w.Store = store;
             w.Pointer.Source = PointerScript.Parse("3 tap 0.5 0.6");
         }, firstScene: "Level 1", strict: false);
-        host.RunUntil(() => content.Current!.Player.InFace, 60 * 30);
+        host.RunUntil(() => content.Salon!.Hand.InFace, 60 * 30);
         return (host, content);
     }
 

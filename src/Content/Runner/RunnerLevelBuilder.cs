@@ -307,12 +307,12 @@ public sealed class RunnerLevelBuilder
         player.Tag = RunnerTags.Player;
         player.AddComponent<Body>().IsKinematic = true;
         player.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1.1f, 0.8f), Center = new Vector3(0, 0.55f, 0) });
-        HandModel(player);
+        var handModel = HandModel(player);
         var gun = player.CreateChild("Shooter");
         gun.Transform.LocalPosition = new Vector3(0, 0.75f, 0.7f);
         gun.AddComponent(new ThrowablePoolManager { ThrowablePrefab = _prefabs.Projectile });
         var shooter = (Shooter)gun.AddComponent(new Shooter { range = ShotRange, maxRange = ShotMaxRange, throwableSpeed = ShotSpeed, power = 1, maxPower = 10 });
-        Sleeve(player);
+        var sleeveModel = Sleeve(player);
         level.Shooter = shooter;
 
         var anim = player.AddComponent<Animator>();
@@ -346,11 +346,13 @@ public sealed class RunnerLevelBuilder
             bandList = bands,
             moneyPrefab = _prefabs.Coin,
             shooter = shooter,
+            handModel = handModel,
+            sleeveModel = sleeveModel,
         });
     }
 
     /// <summary>A pointing hand of primitives: palm, curled fingers, thumb and the index finger aimed ahead.</summary>
-    private static void HandModel(SceneObject player)
+    private static Renderer HandModel(SceneObject player)
     {
         var hand = player.CreateChild("Hand");
         hand.Transform.LocalPosition = new Vector3(0, 0.8f, 0.1f);
@@ -366,14 +368,15 @@ public sealed class RunnerLevelBuilder
             r.Parts.Add(new MeshPart(MeshKind.Capsule, new Vector3(-0.02f + i * 0.13f, -0.06f, 0.3f), new Vector3(0.12f, 0.1f, 0.12f), Rotations.FromEuler(90, 0, 0)));
         // Thumb up, cocked like a hammer.
         r.Parts.Add(new MeshPart(MeshKind.Capsule, new Vector3(-0.28f, 0.16f, 0.08f), new Vector3(0.12f, 0.14f, 0.12f), Rotations.FromEuler(-20, 0, 30)));
+        return r;
     }
 
-    private static void Sleeve(SceneObject player)
+    private static Renderer Sleeve(SceneObject player)
     {
         var sleeve = player.CreateChild("Sleeve");
         sleeve.Transform.LocalPosition = new Vector3(0, 0.5f, -0.85f);
         sleeve.Transform.LocalRotation = Rotations.FromEuler(75, 0, 0);
         sleeve.Transform.LocalScale = new Vector3(0.42f, 0.45f, 0.3f);
-        Shape(sleeve, MeshKind.Cylinder, Solid("Sleeve", RunnerLook.Sleeve));
+        return Shape(sleeve, MeshKind.Cylinder, Solid("Sleeve", RunnerLook.Sleeve));
     }
 }

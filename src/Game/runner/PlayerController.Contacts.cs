@@ -38,7 +38,7 @@ public sealed partial class PlayerController
                 EndShoot();
                 break;
             case RunnerTags.Face:
-                FaceContact(o);
+                stations?.FaceReached(o);
                 break;
             case RunnerTags.Slow:
                 playerSpeed.Value = SlowSpeed;

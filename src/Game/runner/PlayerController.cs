@@ -16,7 +16,8 @@ namespace Glowline.Game.Runner;
 /// its animator, reacts to everything it touches (the contact rules live beside this file) and turns
 /// the run camera towards the end wall at the level end.
 /// </summary>
-/// <remarks>The hand-to-tool change at treatment stations is added by the salon in its own part of this class.</remarks>
+/// <remarks>What happens at stations beside the track is not the runner's business: the game that places
+/// them gives the player an <see cref="IStationVisitor"/>.</remarks>
 public sealed partial class PlayerController : Component
 {
     public const string PlayerParentName = "Player Parent";
@@ -26,7 +27,6 @@ public sealed partial class PlayerController : Component
     public const float MaxKnockbackForce = 25;
     /// <summary>Pixels of drag that move the hand one track unit sideways.</summary>
     public const float PixelsPerUnit = 100;
-    public const float MaxToolHeight = 7;
     public static readonly Vector3 EndCameraOffset = new(0, 9, -12);
     public static readonly Vector3 EndCameraEuler = new(25, 0, 0);
     public const float EndCameraSeconds = 1.5f;
@@ -36,29 +36,27 @@ public sealed partial class PlayerController : Component
     private float mouseStartPos;
     private float miniGameSlideMultiplier = 1;
     public float bandSpeed = 0.5f;
-    // Countdown of the mask scraper's pulse; the salon's part of this class runs it.
-    internal float timeLeft = 0.3f;
-    public float toolPosY;
     private bool isGameStarted;
     private bool canShoot;
     private bool isLevelEnd;
     private bool isGamePlayPanelActive;
-    private bool inFace;
     public bool isPlayerChanging;
     public bool isPlayerHand = true;
     public IntVariable amountValue = null!;
     public UpgradeVariable fireRate = null!;
     public UpgradeVariable range = null!;
     public UpgradeVariable amount = null!;
-    public VirtualCamera? miniGameCamera;
     public VirtualCamera gameCamera = null!;
     public List<SceneObject> bandList = new();
     public List<SceneObject> platformObstacles = new();
-    public List<SceneObject> miniGameTexts = new();
-    public SceneObject? miniGameEndedParticle;
     public SceneObject? moneyPrefab;
-    public SceneObject? tool;
     public Shooter shooter = null!;
+    /// <summary>The hand and sleeve models, hidden while the hand holds something else.</summary>
+    public Renderer? handModel;
+    public Renderer? sleeveModel;
+    /// <summary>What happens at stations beside the track; none on a plain runner track.</summary>
+    public IStationVisitor? stations;
+    private SceneObject? _lastChange;
     private Body? rb;
     private TrackFollower? follower;
     private Animator? anim;
@@ -79,10 +77,9 @@ public sealed partial class PlayerController : Component
     private Action<TrackFollower>? _onTrackEnd;
 
     public bool IsGameStarted => isGameStarted;
-    public bool CanShoot => canShoot;
+    public bool CanShoot { get => canShoot; set => canShoot = value; }
     public bool IsLevelEnd => isLevelEnd;
     public bool IsGamePlayPanelActive => isGamePlayPanelActive;
-    public bool InFace { get => inFace; set => inFace = value; }
     public float MiniGameSlideMultiplier { get => miniGameSlideMultiplier; set => miniGameSlideMultiplier = value; }
     public TrackFollower? Follower => follower;
     public Animator? Anim => anim;
@@ -156,14 +153,8 @@ public sealed partial class PlayerController : Component
     {
         if (isGamePlayPanelActive) SlideWithSplineFollower();
         if (canShoot && isGameStarted && isPlayerHand) SetAnimatorOn(true);
-        if (!isPlayerHand)
-        {
-            var p = Transform.Position;
-            float y = p.Y < toolPosY ? toolPosY : MathF.Min(p.Y, MaxToolHeight);
-            if (y != p.Y) Transform.Position = p with { Y = y };
-        }
         PlatformTextureMovement();
-        ToolFrame();
+        stations?.HeldFrame();
     }
 
     /// <summary>One steering step: 100 pixels of drag move the hand one unit, within the platform limits.</summary>
@@ -194,7 +185,7 @@ public sealed partial class PlayerController : Component
         if (x > platformLimits.MaxValue) x = platformLimits.MaxValue;
         Transform.LocalPosition = local with { X = x };
         mouseStartPos = pointer.Position.X;
-        ToolSteer(d);
+        stations?.HeldSteer(d);
     }
 
     /// <summary>Scrolls the conveyor bands, and the slow zones more slowly, until the level end.</summary>
@@ -222,6 +213,25 @@ public sealed partial class PlayerController : Component
     public void SetPlayerSpeed()
     {
         if (follower != null) follower.FollowSpeed = playerSpeed.Value;
+    }
+
+    /// <summary>Sets the run speed and hands it to the follower.</summary>
+    public void SetRunSpeed(float speed)
+    {
+        playerSpeed.Value = speed;
+        SetPlayerSpeed();
+    }
+
+    /// <summary>Stops or resumes following the track without losing the place on it.</summary>
+    public void SetFollowing(bool on)
+    {
+        if (follower != null) follower.Follow = on;
+    }
+
+    public void ShowHand(bool on)
+    {
+        if (handModel != null) handModel.Visible = on;
+        if (sleeveModel != null) sleeveModel.Visible = on;
     }
 
     private void StopOnTrack()
@@ -270,21 +280,19 @@ public sealed partial class PlayerController : Component
         World.Tweens.LocalRotate(cam.Transform, EndCameraEuler, EndCameraSeconds);
     }
 
-    // ---------------------------------------------------------------- hooks for the salon's hand-to-tool part
+    // ---------------------------------------------------------------- stations
 
-    /// <summary>Per-frame work of a held tool (the mask scraper's pulse).</summary>
-    partial void ToolFrame();
+    // Several of the player's colliders can touch one trigger in the same step; a trigger acts once.
+    private void ChangeContact(SceneObject change)
+    {
+        if (change == _lastChange) return;
+        _lastChange = change;
+        if (stations == null) return;
+        if (isPlayerHand) stations.EnterStation(change);
+        else stations.LeaveStation(change);
+    }
 
-    /// <summary>Steering work of a held tool (the face roller turns with the drag).</summary>
-    partial void ToolSteer(float drag);
-
-    /// <summary>A station's "Change" trigger: hand to tool on the way in, tool to hand on the way out.</summary>
-    partial void ChangeContact(SceneObject station);
-
-    /// <summary>A customer's "Face" trigger.</summary>
-    partial void FaceContact(SceneObject face);
-
-    // The station events are raised by the salon's hand-to-tool part.
+    // The station events are raised by the station visitor.
     internal static void RaiseMiniGame(SceneObject station) => OnMiniGame?.Invoke(station);
     internal static void RaiseMiniGameEnded(SceneObject station) => OnMiniGameEnded?.Invoke(station);
 }

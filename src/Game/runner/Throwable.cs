@@ -11,7 +11,7 @@ namespace Glowline.Game.Runner;
 /// A projectile. It flies by a tween from the shooter for the current range and goes back to its pool
 /// at the end of the flight or at its first hit. A hit applies the Amount stat to what it struck.
 /// </summary>
-public sealed partial class Throwable : Component
+public sealed class Throwable : Component
 {
     private float damage;
     /// <summary>The Amount stat; the same asset as the player's.</summary>
@@ -62,7 +62,7 @@ public sealed partial class Throwable : Component
         }
         else if (struck.CompareTag(RunnerTags.Cream))
         {
-            CreamHit(struck, AmountValue);
+            struck.GetComponentInParent<IShotTarget>()?.TakeShot(AmountValue);
             Shoot(struck);
         }
         else if (struck.CompareTag(RunnerTags.Gate))
@@ -75,9 +75,6 @@ public sealed partial class Throwable : Component
             Finish();
         }
     }
-
-    /// <summary>A cream pickup takes the hit; the salon's cream conveyor supplies it.</summary>
-    partial void CreamHit(SceneObject cream, int hitAmount);
 
     private int AmountValue => amount != null ? amount.Value : 1;
 

@@ -14,7 +14,7 @@ namespace Glowline.Game.Salon;
 /// blob; when the player comes close the cream slides onto the conveyor beside the track and rides it
 /// ahead of the player into the next machine, whose level bar takes the count as units.
 /// </summary>
-public sealed class CreamController : Component
+public sealed class CreamController : Component, IShotTarget
 {
     /// <summary>World x of the conveyor band the creams ride on.</summary>
     public const float BandX = -6.2f;
@@ -50,6 +50,8 @@ public sealed class CreamController : Component
         counter?.SetActive(false);
         startScale = Transform.LocalScale;
     }
+
+    void IShotTarget.TakeShot(int hitAmount) => Shoot(hitAmount);
 
     /// <summary>A projectile of amount <paramref name="amount"/> hit the cream.</summary>
     public void Shoot(int amount)

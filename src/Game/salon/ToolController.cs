@@ -70,6 +70,7 @@ public sealed class ToolController : Component
     }
 
     private PlayerController? Player => Owner.Parent?.GetComponent<PlayerController>();
+    private TreatmentHand? Hand => Owner.Parent?.GetComponent<TreatmentHand>();
 
     private void SetPlayerSpeed(float speed)
     {
@@ -114,7 +115,7 @@ public sealed class ToolController : Component
             case ToolType.oilApply:
                 Turn(new Vector3(124, -180, 0), 0.3f);
                 Go(new Vector3(0, 1, 1.15f), 0.3f);
-                if (Player is { } p) p.toolPosY = 5;
+                if (Hand is { } h) h.toolPosY = 5;
                 break;
             case ToolType.maskRemove:
                 Turn(new Vector3(148, 0, 0), 0.4f);
@@ -236,7 +237,7 @@ public sealed class ToolController : Component
         Go(new Vector3(0, -1, -0.5f), 0.2f);
         if (paints.Count > 0) paints[0].Transform.LocalPosition = new Vector3(0.27f, -0.2f, -0.4f);
         if (paints.Count > 1) paints[1].Transform.LocalPosition = new Vector3(0, -0.2f, -0.4f);
-        if (Player is { } p) p.toolPosY = 4.25f;
+        if (Hand is { } h) h.toolPosY = 4.25f;
         yield return Wait.Seconds(0.01f);
     }
 

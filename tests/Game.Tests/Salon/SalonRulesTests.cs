@@ -126,8 +126,8 @@ public class SalonRulesTests
         Assert.Equal(0.4f, ToolController.BrushRadius(3), 4);
         Assert.Equal(0.2f, ToolController.BrushRadius(1), 4);
         Assert.Equal(1.4f, ToolController.ScrapScale(2), 4);
-        Assert.Equal(4f, Glowline.Game.Runner.PlayerController.ScraperFloor(WithSiblingIndex(2)));
-        Assert.Equal(4.5f, Glowline.Game.Runner.PlayerController.ScraperFloor(WithSiblingIndex(1)));
+        Assert.Equal(4f, TreatmentHand.ScraperFloor(WithSiblingIndex(2)));
+        Assert.Equal(4.5f, TreatmentHand.ScraperFloor(WithSiblingIndex(1)));
     }
 
     private static SceneObject WithSiblingIndex(int index)

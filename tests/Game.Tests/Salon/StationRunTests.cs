@@ -53,6 +53,7 @@ public class StationRunTests
         var rig = new SalonRig(store: SalonRig.Saved());
         var kit = rig.Kit;
         var player = rig.Level.Player;
+        var hand = rig.Salon.Hand;
         var machine = rig.Salon.Machines[0];
         var started = new List<Engine.SceneObject>();
         PlayerController.OnMiniGame += started.Add;
@@ -69,12 +70,12 @@ public class StationRunTests
         Assert.Equal(SalonRules.SlideMultiplier(machine.toolIndex), player.MiniGameSlideMultiplier, 4);
         Assert.False(machine.levelUI!.ActiveSelf);
 
-        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 10));
-        Assert.Equal(ToolController.ToolType.razor, player.HeldTool!.toolType);
-        Assert.Equal(player.Transform, player.HeldTool.Transform.Parent);
+        Assert.True(kit.Host.RunUntil(() => hand.InFace, 60 * 10));
+        Assert.Equal(ToolController.ToolType.razor, hand.HeldTool!.toolType);
+        Assert.Equal(player.Transform, hand.HeldTool.Transform.Parent);
         Assert.True(machine.percentageUI!.ActiveSelf);
-        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 15));
-        Assert.Equal(0f, player.toolPosY); // the razor sets no floor
+        Assert.True(kit.Host.RunUntil(() => !hand.InFace, 60 * 15));
+        Assert.Equal(0f, hand.toolPosY); // the razor sets no floor
 
         int shaved = 0;
         var hairs = MachineController.TreatablePart(machine.currentCustomer)!;
@@ -84,14 +85,14 @@ public class StationRunTests
         Assert.Equal(shaved, machine.percentageAmount);
         Assert.Equal(shaved * 100f / hairs.ChildCount, machine.percentageValue, 3);
         // The result text of the grade floats up from the face.
-        Assert.NotNull(kit.World.FindByName(player.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.beard)].Name));
+        Assert.NotNull(kit.World.FindByName(hand.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.beard)].Name));
 
         // Out of the station: a hand again, shooting at full speed with full steering.
         Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
         Assert.True(player.CanShoot);
         Assert.Equal(7f, rig.Level.Follower.FollowSpeed);
         Assert.Equal(1f, player.MiniGameSlideMultiplier);
-        Assert.False(player.HeldTool.Owner.ActiveSelf);
+        Assert.False(hand.HeldTool.Owner.ActiveSelf);
         Assert.Equal(0f, player.Transform.LocalPosition.Y, 3);
 
         Assert.True(kit.Host.RunUntil(() => kit.Current is ToolUpgradePanel, 60 * 60));
@@ -120,6 +121,7 @@ public class StationRunTests
         var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 2, strings: ("SalonMachine1", "2,1,True,maskApplying113-21,0")));
         var kit = rig.Kit;
         var player = rig.Level.Player;
+        var hand = rig.Salon.Hand;
         var machine = rig.Salon.Machines[0];
         var paid = new List<int>();
         MachineController.OnMoneyGained += paid.Add;
@@ -127,11 +129,11 @@ public class StationRunTests
         var counter = face.GetComponent<Engine.Painting.CoverageCounter>()!;
         Assert.False(counter.Enabled);
         kit.StartLevel();
-        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 30));
+        Assert.True(kit.Host.RunUntil(() => hand.InFace, 60 * 30));
         Assert.True(counter.Enabled);
-        Assert.Equal(ToolController.ToolType.maskApply, player.HeldTool!.toolType);
+        Assert.Equal(ToolController.ToolType.maskApply, hand.HeldTool!.toolType);
         Assert.Equal(0.5f, rig.Level.Follower.FollowSpeed);
-        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 20));
+        Assert.True(kit.Host.RunUntil(() => !hand.InFace, 60 * 20));
         Assert.InRange(machine.percentageValue, 40, 100);
         // Read back from the counter's text up to the frame the brush left (it may dab once more on the way out).
         Assert.InRange(counter.Percent - machine.percentageValue, 0, 2);
@@ -220,19 +222,20 @@ public class StationRunTests
         var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 3, strings: ("SalonMachine1", "3,1,True,maskRemoving113-21,0")));
         var kit = rig.Kit;
         var player = rig.Level.Player;
+        var hand = rig.Salon.Hand;
         var machine = rig.Salon.Machines[0];
         kit.StartLevel();
-        Assert.True(kit.Host.RunUntil(() => player.InFace, 60 * 30));
-        Assert.Equal(ToolController.ToolType.maskRemove, player.HeldTool!.toolType);
-        Assert.Equal(4.5f, player.toolPosY); // customer 1: the usual floor
+        Assert.True(kit.Host.RunUntil(() => hand.InFace, 60 * 30));
+        Assert.Equal(ToolController.ToolType.maskRemove, hand.HeldTool!.toolType);
+        Assert.Equal(4.5f, hand.toolPosY); // customer 1: the usual floor
         kit.RunSeconds(2.5f);
         var scraps = new List<MaskScrapsController>();
         kit.World.FindAll(scraps);
         Assert.InRange(scraps.Count, 3, 4); // one every 0.8 s
         Assert.All(scraps, sc => Assert.Equal(ToolController.ScrapScale(machine.toolIndex), sc.Transform.LocalScale.X, 3));
-        Assert.True(kit.Host.RunUntil(() => !player.InFace, 60 * 20));
+        Assert.True(kit.Host.RunUntil(() => !hand.InFace, 60 * 20));
         Assert.True(machine.percentageValue < 100, "the scraper took some mask off");
-        var shown = player.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.maskRemoving)].Name;
+        var shown = hand.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.maskRemoving)].Name;
         Assert.NotNull(kit.World.FindByName(shown));
         Assert.Empty(GameTestKit.Errors());
     }
@@ -243,15 +246,16 @@ public class StationRunTests
         var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 4, strings: ("SalonMachine1", "4,1,True,oilApplying113-21,0")));
         var kit = rig.Kit;
         var player = rig.Level.Player;
+        var hand = rig.Salon.Hand;
         var machine = rig.Salon.Machines[0];
         int drops = machine.oilDropper!.ChildCount;
         kit.StartLevel();
         Assert.True(kit.Host.RunUntil(() => !player.isPlayerHand, 60 * 30));
         float changed = kit.World.Clock.Now;
-        Assert.True(kit.Host.RunUntil(() => player.tool != null && player.tool.Transform.Parent == player.Transform, 60 * 5));
+        Assert.True(kit.Host.RunUntil(() => hand.tool != null && hand.tool.Transform.Parent == player.Transform, 60 * 5));
         Assert.InRange(kit.World.Clock.Now - changed, 1.55f, 1.7f); // 1 s of drops, then the 0.6 s flight
         Assert.Equal(drops - 3, machine.oilDropper.ChildCount);
-        Assert.Equal(4.4f, player.toolPosY);
+        Assert.Equal(4.4f, hand.toolPosY);
         Assert.Empty(GameTestKit.Errors());
     }
 }

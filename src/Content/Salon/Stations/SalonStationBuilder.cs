@@ -21,6 +21,7 @@ public sealed class SalonLevel
     public readonly List<CreamController> Creams = new();
     public LevelSign Sign = null!;
     public VirtualCamera TreatmentCamera = null!;
+    public TreatmentHand Hand = null!;
 }
 
 /// <summary>
@@ -398,27 +399,30 @@ public sealed class SalonStationBuilder
     private void DressPlayer()
     {
         var player = _level.Player;
+        var hand = (TreatmentHand)player.Owner.AddComponent(new TreatmentHand { player = player });
+        player.stations = hand;
+        _salon.Hand = hand;
         var cam = _world.Create("Treatment Camera");
         cam.Transform.LocalRotation = Rotations.FromEuler(TreatmentCameraEuler.X, TreatmentCameraEuler.Y, TreatmentCameraEuler.Z);
         var vcam = cam.AddComponent<VirtualCamera>();
-        vcam.Priority = PlayerController.TreatmentCameraIdle;
-        vcam.FollowOffset = PlayerController.TreatmentCameraOffset;
-        player.miniGameCamera = vcam;
+        vcam.Priority = TreatmentHand.TreatmentCameraIdle;
+        vcam.FollowOffset = TreatmentHand.TreatmentCameraOffset;
+        hand.miniGameCamera = vcam;
         _salon.TreatmentCamera = vcam;
-        player.miniGameTexts.Clear();
+        hand.miniGameTexts.Clear();
         Color[] colors = { Color.White, Color.FromHex("#7BD389"), Gold };
         for (int i = 0; i < ResultTexts.Length; i++)
         {
             var t = SceneObject.CreateTemplate("Result " + i);
             var line = t.CreateChild("Text");
             Text3D(line, ResultTexts[i], 0.9f + 0.15f * i, colors[i]);
-            player.miniGameTexts.Add(t);
+            hand.miniGameTexts.Add(t);
         }
         var ended = SceneObject.CreateTemplate("Treatment Done");
         var e = ParticlePresets.Confetti(ended.AddComponent<ParticleEmitter>());
         e.PlayOnEnable = true;
         e.StopAction = StopAction.Destroy;
-        player.miniGameEndedParticle = ended;
+        hand.miniGameEndedParticle = ended;
         player.moneyPrefab = MoneyPiece();
     }
 

@@ -117,7 +117,7 @@ public static class SalonTools
         e.PlayOnEnable = true;
         tool.brushParticle = sparkle;
         var anim = o.AddComponent<Animator>();
-        anim.AddBool(Glowline.Game.Runner.PlayerController.ReverseParameter);
+        anim.AddBool(TreatmentHand.ReverseParameter);
         var bones = o.AddComponent<SpringBone>();
         bones.Bones = new[] { o.GetChild(1).Transform };
         o.AddComponent(new SphereCollider { Radius = 0.6f });

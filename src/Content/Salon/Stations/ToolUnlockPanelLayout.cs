@@ -1,6 +1,7 @@
 using Glowline.Content.Panels;
 using Glowline.Engine;
 using Glowline.Engine.UI;
+using Glowline.Game.Salon;
 using Glowline.Game.UI;
 using static Glowline.Content.Panels.UiKit;
 using T = Glowline.Content.Panels.UiTheme;

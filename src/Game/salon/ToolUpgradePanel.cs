@@ -3,9 +3,9 @@ using System.Text;
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
-using Glowline.Game.Salon;
+using Glowline.Game.UI;
 
-namespace Glowline.Game.UI;
+namespace Glowline.Game.Salon;
 
 /// <summary>
 /// Shown at the end of every salon level over the level-end panel: the next treatment tool, announced

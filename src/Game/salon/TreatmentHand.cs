@@ -6,19 +6,24 @@ using Glowline.Engine.Effects;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
-using Glowline.Game.Salon;
+using Glowline.Game.Runner;
 
-namespace Glowline.Game.Runner;
+namespace Glowline.Game.Salon;
 
-// The hand at a treatment station: it turns into the station's tool, treats the face while the
-// treatment camera looks on, is graded when the tool leaves the face and comes back as a hand.
-public sealed partial class PlayerController
+/// <summary>
+/// The hand at a treatment station, beside the runner's <see cref="PlayerController"/> on the player:
+/// it turns into the station's tool, treats the face while the treatment camera looks on, is graded
+/// when the tool leaves the face and comes back as a hand.
+/// </summary>
+public sealed class TreatmentHand : Component, IStationVisitor
 {
     public const string ReverseParameter = "Reverse";
     public const float ChangeSpeed = 3;
     public const float FaceSpeed = 1;
     public const float PaintFaceSpeed = 0.5f;
     public const float ToolHeight = 4;
+    /// <summary>Highest the held tool may rise over the face.</summary>
+    public const float MaxToolHeight = 7;
     public const int TreatmentCameraPriority = 15;
     public const int TreatmentCameraIdle = 1;
     public static readonly Vector3 TreatmentCameraOffset = new(0, 10.5f, -5);
@@ -26,18 +31,34 @@ public sealed partial class PlayerController
     /// <summary>Seconds between two scraps peeled by the mask scraper.</summary>
     public const float ScrapPulse = 0.8f;
 
+    public required PlayerController player;
+    public VirtualCamera? miniGameCamera;
+    public List<SceneObject> miniGameTexts = new();
+    public SceneObject? miniGameEndedParticle;
+    public SceneObject? tool;
+    /// <summary>Lowest height of the held tool; 0 while it sets no floor.</summary>
+    public float toolPosY;
+    // Countdown of the mask scraper's pulse.
+    internal float timeLeft = 0.3f;
+    private bool inFace;
     public MachineController? machineController;
     private ToolController? _toolController;
-    private SceneObject? _lastChange;
     private Transform? _runCameraFollow;
     private Vector3 _runCameraOffset;
     private bool _runCameraSaved;
 
     /// <summary>The tool in the hand (or last held), as its controller.</summary>
     public ToolController? HeldTool => _toolController;
+    public bool InFace { get => inFace; set => inFace = value; }
 
-    partial void ToolFrame()
+    public void HeldFrame()
     {
+        if (!player.isPlayerHand)
+        {
+            var p = Transform.Position;
+            float y = p.Y < toolPosY ? toolPosY : MathF.Min(p.Y, MaxToolHeight);
+            if (y != p.Y) Transform.Position = p with { Y = y };
+        }
         if (!inFace || _toolController == null || _toolController.toolType != ToolController.ToolType.maskRemove) return;
         if (timeLeft < 0)
         {
@@ -47,51 +68,29 @@ public sealed partial class PlayerController
         timeLeft -= World.Clock.Delta;
     }
 
-    partial void ToolSteer(float drag)
+    public void HeldSteer(float drag)
     {
         if (tool == null || _toolController == null || _toolController.toolType != ToolController.ToolType.oilApply || tool.ChildCount == 0) return;
         var roller = tool.GetChild(0).Transform;
         roller.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, (drag > 0 ? 10 : -10) * MathF.PI / 180);
     }
 
-    // Several of the player's colliders can touch one trigger in the same step; a trigger acts once.
-    partial void ChangeContact(SceneObject station)
-    {
-        if (station == _lastChange) return;
-        _lastChange = station;
-        if (isPlayerHand) StartSequence(ChangeHandToTool(station));
-        else ChangeToolToHand();
-    }
+    public void EnterStation(SceneObject change) => StartSequence(ChangeHandToTool(change));
 
-    partial void FaceContact(SceneObject face)
+    public void LeaveStation(SceneObject change) => ChangeToolToHand();
+
+    public void FaceReached(SceneObject face)
     {
         var c = face.GetComponent<Collider>();
         if (c != null && !c.Enabled) return;
         StartSequence(PlayerOnMiniGame(face));
     }
 
-    private void SetSpeed(float speed)
-    {
-        playerSpeed.Value = speed;
-        SetPlayerSpeed();
-    }
+    private void SetSpeed(float speed) => player.SetRunSpeed(speed);
 
-    private void SetFollowing(bool on)
-    {
-        if (follower != null) follower.Follow = on;
-    }
+    private void SetFollowing(bool on) => player.SetFollowing(on);
 
-    private void ShowHand(bool on)
-    {
-        SetVisible(Owner.ChildCount > 0 ? Owner.GetChild(0) : null, on);
-        SetVisible(Owner.ChildCount > 2 ? Owner.GetChild(2) : null, on);
-    }
-
-    private static void SetVisible(SceneObject? o, bool on)
-    {
-        var r = o?.GetComponent<Renderer>();
-        if (r != null) r.Visible = on;
-    }
+    private void ShowHand(bool on) => player.ShowHand(on);
 
     private static void TweenOffset(VirtualCamera cam, Vector3 to, float d, Ease ease = Ease.OutQuad)
     {
@@ -113,10 +112,10 @@ public sealed partial class PlayerController
             miniGameCamera.Follow = Transform;
             TweenOffset(miniGameCamera, TreatmentCameraOffset, 0);
         }
-        isPlayerChanging = true;
-        isPlayerHand = false;
-        canShoot = false;
-        EndShoot();
+        player.isPlayerChanging = true;
+        player.isPlayerHand = false;
+        player.CanShoot = false;
+        player.EndShoot();
         SetFollowing(false);
         SetSpeed(ChangeSpeed);
 
@@ -130,19 +129,19 @@ public sealed partial class PlayerController
         }
         var machine = machineController;
         machine.levelUI?.SetActive(false);
-        miniGameSlideMultiplier = SalonRules.SlideMultiplier(machine.toolIndex);
-        RaiseMiniGame(machineObject);
+        player.MiniGameSlideMultiplier = SalonRules.SlideMultiplier(machine.toolIndex);
+        PlayerController.RaiseMiniGame(machineObject);
 
-        if (Exists(gameCamera))
+        if (Exists(player.gameCamera))
         {
             if (!_runCameraSaved)
             {
                 _runCameraSaved = true;
-                _runCameraFollow = gameCamera.Follow;
-                _runCameraOffset = gameCamera.FollowOffset;
+                _runCameraFollow = player.gameCamera.Follow;
+                _runCameraOffset = player.gameCamera.FollowOffset;
             }
-            gameCamera.Follow = null;
-            TweenOffset(gameCamera, RunCameraAsideOffset, 1);
+            player.gameCamera.Follow = null;
+            TweenOffset(player.gameCamera, RunCameraAsideOffset, 1);
         }
 
         tool = PickTool(machine.tools);
@@ -176,12 +175,12 @@ public sealed partial class PlayerController
     // A station without a machine or a tool: play goes on as a hand rather than stopping.
     private void ReturnToHandState()
     {
-        isPlayerChanging = false;
-        isPlayerHand = true;
-        canShoot = true;
-        miniGameSlideMultiplier = 1;
+        player.isPlayerChanging = false;
+        player.isPlayerHand = true;
+        player.CanShoot = true;
+        player.MiniGameSlideMultiplier = 1;
         SetFollowing(true);
-        SetSpeed(RunSpeed);
+        SetSpeed(PlayerController.RunSpeed);
     }
 
     /// <summary>The last active tool of the last active tool group.</summary>
@@ -289,10 +288,10 @@ public sealed partial class PlayerController
             inFace = true;
             if (machine != null) machine.isPaintStart = true;
             SetSpeed(FaceSpeed);
-            if (rb != null)
+            if (player.Rb != null)
             {
-                rb.Constraints = 0;
-                rb.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ
+                player.Rb.Constraints = 0;
+                player.Rb.Constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ
                     | BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ;
             }
             if (kind is ToolController.ToolType.maskApply or ToolController.ToolType.oilApply) SetSpeed(PaintFaceSpeed);
@@ -305,7 +304,7 @@ public sealed partial class PlayerController
         if (grade < miniGameTexts.Count && miniGameTexts[grade] != null) ShowResultText(miniGameTexts[grade], other.Transform.Position.Z);
         inFace = false;
         if (machine != null) machine.isPaintStart = false;
-        if (rb != null) rb.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY | BodyConstraints.FreezePositionZ
+        if (player.Rb != null) player.Rb.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionY | BodyConstraints.FreezePositionZ
             | BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationY | BodyConstraints.FreezeRotationZ;
         SetSpeed(ChangeSpeed);
         if (miniGameCamera != null) TweenOffset(miniGameCamera, new Vector3(-Transform.Position.X, 15, -10), 0.7f, Ease.Linear);
@@ -345,17 +344,17 @@ public sealed partial class PlayerController
     public void ChangeToolToHand()
     {
         SetFollowing(false);
-        if (Exists(gameCamera))
+        if (Exists(player.gameCamera))
         {
-            gameCamera.FollowOffset = _runCameraSaved ? _runCameraOffset : gameCamera.FollowOffset;
-            gameCamera.Follow = _runCameraSaved ? _runCameraFollow : Owner.Parent?.Transform;
+            player.gameCamera.FollowOffset = _runCameraSaved ? _runCameraOffset : player.gameCamera.FollowOffset;
+            player.gameCamera.Follow = _runCameraSaved ? _runCameraFollow : Owner.Parent?.Transform;
         }
-        miniGameSlideMultiplier = 1;
-        isPlayerChanging = false;
+        player.MiniGameSlideMultiplier = 1;
+        player.isPlayerChanging = false;
         toolPosY = 0;
         var machine = machineController;
         machine?.percentageUI?.SetActive(false);
-        if (machine != null) RaiseMiniGameEnded(machine.Owner);
+        if (machine != null) PlayerController.RaiseMiniGameEnded(machine.Owner);
         var held = tool;
         var kind = _toolController?.toolType;
         if (held != null && kind == ToolController.ToolType.maskApply) World.Tweens.LocalMoveY(held.Transform, 0.5f, 0.2f);
@@ -380,9 +379,9 @@ public sealed partial class PlayerController
         World.Tweens.LocalMove(Transform, new Vector3(local.X, 0, 0), 0.2f);
         yield return Wait.Seconds(0.2f);
         ShowHand(true);
-        canShoot = true;
-        isPlayerHand = true;
-        SetSpeed(RunSpeed);
+        player.CanShoot = true;
+        player.isPlayerHand = true;
+        SetSpeed(PlayerController.RunSpeed);
         SetFollowing(true);
     }
 }
