@@ -34,6 +34,49 @@ internal static class EngineBench
         }
     }
 
+    /// <summary>
+    /// Unloading a scene of N such roots (each with a running sequence and tween). The load happens at
+    /// the end of a frame, so the unload's cost is that frame less an ordinary frame just before it.
+    /// </summary>
+    public static void RunUnload()
+    {
+        Console.WriteLine("unload: roots (frame hook + looping tween + timed sequence each); ms: ordinary frame, unload frame, unload alone (medians of 5)");
+        foreach (int n in new[] { 1_000, 10_000, 30_000 })
+        {
+            var plain = new double[5];
+            var unload = new double[5];
+            for (int round = 0; round < plain.Length; round++)
+            {
+                var scenes = new SceneList()
+                    .Add("Bench", w =>
+                    {
+                        for (int i = 0; i < n; i++) w.Create("Obj" + i).AddComponent<Spinner>();
+                    })
+                    .Add("Empty", _ => { });
+                var host = new HeadlessHost(scenes);
+                host.Step(3);
+                GC.Collect();
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                host.Step();
+                plain[round] = sw.Elapsed.TotalMilliseconds;
+                host.World.Scenes.Load("Empty");
+                sw.Restart();
+                host.Step();
+                unload[round] = sw.Elapsed.TotalMilliseconds;
+                if (host.World.Roots.Count != 0) throw new InvalidOperationException("The unload left roots behind.");
+            }
+            double p = Median(plain), u = Median(unload);
+            Console.WriteLine($"unload: {n,6}, {p,8:F2}, {u,8:F2}, {u - p,8:F2}");
+        }
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
     public static void Run()
     {
         Console.WriteLine("engine: objects (frame hook + looping tween + timed sequence each), us/frame, bytes/frame, us/object");

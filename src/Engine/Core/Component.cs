@@ -25,6 +25,23 @@ public abstract class Component
     internal bool Registered;
     internal HookMask Hooks;
 
+    // Where this component sits in each of the world's hook lists (-1: not listed), so leaving one costs O(1).
+    private int _frameSlot = -1, _physicsSlot = -1, _afterFrameSlot = -1, _appPausedSlot = -1;
+
+    internal ref int HookSlot(HookKind kind)
+    {
+        switch (kind)
+        {
+            case HookKind.Frame: return ref _frameSlot;
+            case HookKind.PhysicsStep: return ref _physicsSlot;
+            case HookKind.AfterFrame: return ref _afterFrameSlot;
+            default: return ref _appPausedSlot;
+        }
+    }
+
+    // The sequences this component hosts, linked through them, so stopping them needs no search.
+    internal Sequence? FirstSequence;
+
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
 
@@ -79,11 +96,15 @@ public abstract class Component
         c.Owner = null!;
         c.Created = c.Started = c.EnabledCalled = c.Registered = false;
         c.IsDestroyed = c.DestroyPending = false;
+        c._frameSlot = c._physicsSlot = c._afterFrameSlot = c._appPausedSlot = -1;
+        c.FirstSequence = null;
         return c;
     }
 
     public override string ToString() => $"{GetType().Name} on '{Owner?.Name}'";
 }
+
+internal enum HookKind { Frame, PhysicsStep, AfterFrame, AppPaused }
 
 [Flags]
 internal enum HookMask

@@ -34,6 +34,9 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Index in the world's root list, or -1 when not a root.</summary>
+    internal int RootSlot = -1;
+
     /// <summary>True while the object exists and is not waiting for destruction at the end of the frame.</summary>
     public bool IsAlive => !IsDestroyed && !DestroyPending;
 

@@ -56,6 +56,8 @@ public sealed class Sequence
     internal int YieldFrame;
     internal Func<bool>? Condition;
     internal Sequence? Awaited;
+    // Neighbours among the running sequences of the same host.
+    internal Sequence? PrevOfHost, NextOfHost;
 
     internal Sequence(Component host, IEnumerator routine)
     {
@@ -147,20 +149,40 @@ public sealed class SequenceRunner
             s.Stop();
             return s;
         }
-        if (s.Advance(_clock)) _running.Add(s);
+        if (s.Advance(_clock))
+        {
+            _running.Add(s);
+            Link(s);
+        }
         return s;
+    }
+
+    private static void Link(Sequence s)
+    {
+        var host = s.Host;
+        s.NextOfHost = host.FirstSequence;
+        if (host.FirstSequence != null) host.FirstSequence.PrevOfHost = s;
+        host.FirstSequence = s;
+    }
+
+    private static void Unlink(Sequence s)
+    {
+        if (s.PrevOfHost != null) s.PrevOfHost.NextOfHost = s.NextOfHost;
+        else if (s.Host.FirstSequence == s) s.Host.FirstSequence = s.NextOfHost;
+        if (s.NextOfHost != null) s.NextOfHost.PrevOfHost = s.PrevOfHost;
+        s.PrevOfHost = s.NextOfHost = null;
     }
 
     internal void StopAllOf(Component host)
     {
-        for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Host == host) _running[i].Stop();
+        // Stopped sequences stay linked until the next sweep drops them from the running list.
+        for (var s = host.FirstSequence; s != null; s = s.NextOfHost) s.Stop();
     }
 
     internal void StopAllOn(SceneObject owner)
     {
-        for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Host.Owner == owner) _running[i].Stop();
+        var list = owner.Components;
+        for (int i = 0; i < list.Count; i++) StopAllOf(list[i]);
     }
 
     internal void Advance(bool endOfFrameSlot)
@@ -174,14 +196,28 @@ public sealed class SequenceRunner
             if (!s.Ready(_clock, endOfFrameSlot)) continue;
             s.Advance(_clock);
         }
-        _running.RemoveAll(IsFinished);
+        Sweep();
     }
 
-    private static readonly Predicate<Sequence> IsFinished = s => !s.IsRunning;
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) _running[kept++] = s;
+            else Unlink(s);
+        }
+        if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
+    }
 
     internal void Clear()
     {
-        for (int i = 0; i < _running.Count; i++) _running[i].Stop();
+        for (int i = 0; i < _running.Count; i++)
+        {
+            _running[i].Stop();
+            Unlink(_running[i]);
+        }
         _running.Clear();
     }
 }

@@ -100,7 +100,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant.");
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (keepWorld) { pos = Position; rot = Rotation; scale = LossyScale; }
-        _parent?._children.Remove(this);
+        // Searched from the end: children leave mostly in reverse order (destruction, unloading).
+        if (_parent != null) _parent._children.RemoveAt(_parent._children.LastIndexOf(this));
         _parent = parent;
         parent?._children.Add(this);
         MarkStale();

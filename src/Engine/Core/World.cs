@@ -27,11 +27,14 @@ public sealed partial class World
     public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
     public static bool HasCurrent => _current != null;
 
+    // Roots and hook lists are removed from by slot: a removal leaves a hole that the next walk or
+    // compaction closes up, so order is kept and unloading n objects costs O(n), not O(n²).
     private readonly List<SceneObject> _roots = new();
-    private readonly HookList _frame = new();
-    private readonly HookList _physics = new();
-    private readonly HookList _afterFrame = new();
-    private readonly HookList _appPause = new();
+    private bool _rootHoles;
+    private readonly HookList _frame = new(HookKind.Frame);
+    private readonly HookList _physics = new(HookKind.PhysicsStep);
+    private readonly HookList _afterFrame = new(HookKind.AfterFrame);
+    private readonly HookList _appPause = new(HookKind.AppPaused);
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -63,7 +66,14 @@ public sealed partial class World
     /// <summary>Whether the application is paused (the window lost focus or was minimised).</summary>
     public bool AppPaused { get; private set; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get
+        {
+            CompactRoots();
+            return _roots;
+        }
+    }
 
     /// <summary>Makes the world current for this thread again (when several exist, as in some tests).</summary>
     public void MakeCurrent() => _current = this;
@@ -85,7 +95,7 @@ public sealed partial class World
     {
         var o = new SceneObject(name, this);
         if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
-        else _roots.Add(o);
+        else AddRoot(o);
         return o;
     }
 
@@ -101,7 +111,7 @@ public sealed partial class World
     {
         var clone = Cloner.Clone(original, this, out var components);
         if (parent != null) clone.Transform.SetParent(parent.Transform, keepWorld: false);
-        else _roots.Add(clone);
+        else AddRoot(clone);
         clone.SetPose(position, rotation);
         SceneObject.SetInitialActivity(clone, original.ActiveSelf);
         RefreshSubtreeActivity(clone);
@@ -149,6 +159,7 @@ public sealed partial class World
     /// <summary>Finds the first live, active object with the given name anywhere in the world.</summary>
     public SceneObject? FindByName(string name)
     {
+        CompactRoots();
         for (int i = 0; i < _roots.Count; i++)
         {
             var r = _roots[i];
@@ -174,6 +185,7 @@ public sealed partial class World
     /// <summary>Adds every live, active object carrying <paramref name="tag"/> to <paramref name="results"/>.</summary>
     public void FindWithTag(string tag, List<SceneObject> results)
     {
+        CompactRoots();
         for (int i = 0; i < _roots.Count; i++) CollectTag(_roots[i], tag, results);
     }
 
@@ -187,6 +199,7 @@ public sealed partial class World
     /// <summary>The first live component of type T on an active object, searching every root in order.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        CompactRoots();
         for (int i = 0; i < _roots.Count; i++)
         {
             if (!_roots[i].IsAlive) continue;
@@ -198,6 +211,7 @@ public sealed partial class World
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        CompactRoots();
         for (int i = 0; i < _roots.Count; i++)
             if (_roots[i].IsAlive) _roots[i].GetComponentsInChildren(results, includeInactive);
     }
@@ -394,6 +408,7 @@ public sealed partial class World
             for (int i = 0; i < n; i++) DestroyNow(_destroyQueue[i]);
             _destroyQueue.RemoveRange(0, n);
         }
+        CompactRoots();
     }
 
     private void DestroyComponentNow(Component c)
@@ -402,15 +417,36 @@ public sealed partial class World
         if (c.EnabledCalled) Disable(c);
         Sequences.StopAllOf(c);
         c.IsDestroyed = true;
-        if (c.Created) Guard(c, static x => x.OnDestroyed());
+        Guard(c, static x => x.OnDestroyed());
         c.Owner.RemoveComponent(c);
     }
 
+    /// <summary>
+    /// Destroys an object and its subtree. Every component that joined the world gets its destroyed
+    /// hook, even when its object never became active and so never ran its create hook: code may
+    /// already have used it (a hidden face painted before it shows), and the destroyed hook is where
+    /// a component gives back what it took from the world.
+    /// </summary>
     private void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        DestroySubtree(o);
+        o.DestroyPending = false;
+        // Only the top of the subtree leaves its parent; inside it the links stay and go with it.
+        if (o.Parent != null && !o.Parent.IsDestroyed) o.Transform.SetParent(null, keepWorld: false);
+        RemoveRoot(o);
+    }
+
+    private void DestroySubtree(SceneObject o)
+    {
         // Children first so that a parent's destroy hook still sees a consistent tree.
-        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyNow(o.GetChild(i));
+        for (int i = o.ChildCount - 1; i >= 0; i--)
+        {
+            var child = o.GetChild(i);
+            if (child.IsDestroyed) continue;
+            DestroySubtree(child);
+            child.DestroyPending = false;
+        }
         if (o.ActiveInHierarchy) OnObjectDeactivated(o);
         var list = o.Components;
         for (int i = 0; i < list.Count; i++)
@@ -418,12 +454,9 @@ public sealed partial class World
             var c = list[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.Created) Guard(c, static x => x.OnDestroyed());
+            if (c.Registered) Guard(c, static x => x.OnDestroyed());
         }
         o.IsDestroyed = true;
-        o.DestroyPending = false;
-        if (o.Parent != null && !o.Parent.IsDestroyed) o.Transform.SetParent(null, keepWorld: false);
-        _roots.Remove(o);
     }
 
     /// <summary>Destroys every root not kept across loads, at once (part of a scene load).</summary>
@@ -433,21 +466,46 @@ public sealed partial class World
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             var r = _roots[i];
-            if (Scenes.IsKept(r)) continue;
+            if (r == null || Scenes.IsKept(r)) continue;
             r.DestroyPending = true;
             DestroyNow(r);
         }
         _destroyQueue.Clear();
         _timedDestroy.Clear();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        CompactRoots();
     }
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (o.RootSlot >= 0) return;
+        o.RootSlot = _roots.Count;
+        _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        int slot = o.RootSlot;
+        if (slot < 0) return;
+        _roots[slot] = null!;
+        o.RootSlot = -1;
+        _rootHoles = true;
+    }
+
+    private void CompactRoots()
+    {
+        if (!_rootHoles) return;
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r == null) continue;
+            r.RootSlot = kept;
+            _roots[kept++] = r;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _rootHoles = false;
+    }
 
     /// <summary>Sets the scene list and loads its first scene right away.</summary>
     public void Run(SceneList list, string? firstScene = null)
@@ -458,26 +516,48 @@ public sealed partial class World
         Scenes.ApplyPending();
     }
 
-    /// <summary>Frame-hook lists tolerate removal while they are walked: removed slots go null until compaction.</summary>
+    /// <summary>
+    /// Frame-hook lists tolerate removal while they are walked: a removed component's slot goes null
+    /// until compaction, which keeps the order of the rest. Hooks therefore run in the order their
+    /// components were enabled; one enabled again goes to the end.
+    /// </summary>
     private sealed class HookList
     {
         public readonly List<Component?> Items = new();
+        private readonly HookKind _kind;
         private bool _holes;
 
-        public void Add(Component c) => Items.Add(c);
+        public HookList(HookKind kind) { _kind = kind; }
+
+        public void Add(Component c)
+        {
+            ref int slot = ref c.HookSlot(_kind);
+            if (slot >= 0) return;
+            slot = Items.Count;
+            Items.Add(c);
+        }
 
         public void Remove(Component c)
         {
-            int i = Items.IndexOf(c);
-            if (i < 0) return;
-            Items[i] = null;
+            ref int slot = ref c.HookSlot(_kind);
+            if (slot < 0) return;
+            Items[slot] = null;
+            slot = -1;
             _holes = true;
         }
 
         public void Compact()
         {
             if (!_holes) return;
-            Items.RemoveAll(static c => c == null);
+            int kept = 0;
+            for (int i = 0; i < Items.Count; i++)
+            {
+                var c = Items[i];
+                if (c == null) continue;
+                c.HookSlot(_kind) = kept;
+                Items[kept++] = c;
+            }
+            Items.RemoveRange(kept, Items.Count - kept);
             _holes = false;
         }
     }

@@ -56,6 +56,9 @@ public sealed class Body : Component
 
     public BodyConstraints Constraints;
 
+    // Index in the physics world's body list, or -1 when not listed.
+    internal int Slot = -1;
+
     public float Mass
     {
         get => _mass;
@@ -85,6 +88,9 @@ public sealed class Body : Component
             case ForceMode.VelocityChange: Velocity += force; break;
         }
     }
+
+    // A clone of a live body arrives with the original's slot; it is a new body.
+    protected internal override void OnCreate() => Slot = -1;
 
     protected internal override void OnEnabled() => World.Physics.AddBody(this);
 

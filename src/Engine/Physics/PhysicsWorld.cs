@@ -88,13 +88,24 @@ public sealed class PhysicsWorld
 
     internal void AddBody(Body b)
     {
-        if (!_bodies.Contains(b)) _bodies.Add(b);
+        if (b.Slot >= 0) return;
+        b.Slot = _bodies.Count;
+        _bodies.Add(b);
         _dirty = true;
     }
 
     internal void RemoveBody(Body b)
     {
-        _bodies.Remove(b);
+        int slot = b.Slot;
+        if (slot < 0) return;
+        int last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            _bodies[slot] = _bodies[last];
+            _bodies[slot].Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        b.Slot = -1;
         _dirty = true;
     }
 

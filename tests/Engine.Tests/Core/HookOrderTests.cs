@@ -122,6 +122,34 @@ public class HookOrderTests
     }
 
     [Fact]
+    public void AnObjectThatWasNeverActiveStillGetsItsDestroyedHook()
+    {
+        // Code may use a component before its object first shows (a hidden customer's face is
+        // painted before it appears); the destroyed hook is where such a component gives back what it took.
+        SceneObject o = null!;
+        var (host, journal) = HostWith((w, j) =>
+        {
+            o = w.Create("A");
+            o.SetActive(false);
+            AddRecorder(o, j, "a");
+        });
+        host.Step();
+        host.World.Destroy(o);
+        host.Step();
+        Assert.Equal(new[] { "a.destroyed" }, journal);
+
+        // The same at a scene load, for a never-active child of an active root.
+        journal.Clear();
+        var root = host.World.Create("Root");
+        var hidden = host.World.Create("Hidden", root);
+        hidden.SetActive(false);
+        AddRecorder(hidden, journal, "h");
+        host.World.Scenes.Load("Main");
+        host.Step();
+        Assert.Equal(new[] { "h.destroyed" }, journal);
+    }
+
+    [Fact]
     public void SceneLoadReplacesObjectsAtFrameEnd_KeepsChosenRoots()
     {
         var journal = new List<string>();

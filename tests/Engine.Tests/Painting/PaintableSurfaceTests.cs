@@ -79,6 +79,32 @@ public class PaintableSurfaceTests
     }
 
     [Fact]
+    public void AFacePaintedBeforeItsObjectEverShowedGivesItsTextureBackWhenItsSceneGoes()
+    {
+        // A level's hidden customers get their paint set before they appear; reloading the level
+        // many times must not pile up their textures.
+        var scenes = new SceneList().Add("Level", w =>
+        {
+            var face = w.Create("Face");
+            face.SetActive(false);
+            face.AddComponent<Renderer>().Mesh = MeshKind.Sphere;
+            face.AddComponent<PaintableSurface>().Resolution = 4;
+            face.GetComponent<PaintableSurface>()!.Fill(Color.Black);
+        });
+        var host = new Glowline.Engine.Hosting.HeadlessHost(scenes);
+        var world = host.World;
+        host.Step();
+        int textures = world.Rendering.Textures.Count;
+        for (int i = 0; i < 20; i++)
+        {
+            world.Scenes.Load("Level");
+            host.Step();
+        }
+        Assert.Equal(textures, world.Rendering.Textures.Count);
+        Assert.Equal("paint/0", world.FindFirst<PaintableSurface>(includeInactive: true)!.Texture.Id);
+    }
+
+    [Fact]
     public void OnASphereTheBrushPaintsTheSideItTouchesWhereverTheSphereStands()
     {
         var f = new PaintFixture(MeshKind.Sphere, 32, new Vector3(2, 2, 2));
