@@ -27,6 +27,7 @@ public class OptionsTests
     [InlineData("--size 12x12", "WIDTHxHEIGHT")]
     [InlineData("--safe-area 1,2,3", "four numbers")]
     [InlineData("--headless", "never end")]
+    [InlineData("--draw-shot-only --frames 9", "needs --screenshot")]
     public void BadOptionsSayWhatIsWrong(string line, string expected)
     {
         var o = Options.Parse(line.Split(' '), out var error);

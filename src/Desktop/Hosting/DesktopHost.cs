@@ -37,6 +37,9 @@ public sealed class DesktopHost
     /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Frames the world has stepped; the frame limit and the screenshot frame count these.</summary>
+    public int FramesStepped { get; private set; }
+
     public void OpenWindow()
     {
         RaylibLog.Attach();
@@ -69,11 +72,20 @@ public sealed class DesktopHost
             float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
             _world.Step(dt);
             if (_escapePause) { _world.SetAppPaused(false); _escapePause = false; }
+            FramesStepped++;
+            if (_options.DrawShotOnly && FramesStepped < ShotFrame)
+            {
+                // The screenshot draws the world afresh, so frames before it need no drawing;
+                // the window's events are still read so it stays responsive.
+                Raylib.PollInputEvents();
+                if (_options.QuitAfterFrames > 0 && FramesStepped >= _options.QuitAfterFrames) break;
+                continue;
+            }
             _drawer.Draw(_world);
             _afterFrame();
             FramesDrawn++;
-            if (_options.ScreenshotPath != null && FramesDrawn == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
-            if (_options.QuitAfterFrames > 0 && FramesDrawn >= _options.QuitAfterFrames) break;
+            if (_options.ScreenshotPath != null && FramesStepped == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
+            if (_options.QuitAfterFrames > 0 && FramesStepped >= _options.QuitAfterFrames) break;
         }
     }
 

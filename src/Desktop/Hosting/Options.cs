@@ -11,6 +11,7 @@ public sealed class Options
     public int QuitAfterFrames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int ScreenshotFrame { get; private set; }
+    public bool DrawShotOnly { get; private set; }
     public string? ReplayPath { get; private set; }
     public bool Headless { get; private set; }
     public bool NoAnalytics { get; private set; }
@@ -36,6 +37,8 @@ public sealed class Options
           --frames N             quit after N frames
           --screenshot PATH      save a PNG of the window to PATH (at the last frame, or see --shot-frame)
           --shot-frame N         frame at which --screenshot is taken
+          --draw-shot-only       with --screenshot: step the frames before the shot without drawing
+                                 them (the same picture, made as fast as the game steps)
           --replay FILE          drive the pointer from a script of events instead of the mouse
           --headless             run without a window (use with --frames)
           --no-analytics         run as if the analytics service were not running
@@ -75,6 +78,7 @@ public sealed class Options
                     case "--frames": o.QuitAfterFrames = PositiveInt(a, Value()); break;
                     case "--screenshot": o.ScreenshotPath = Value(); break;
                     case "--shot-frame": o.ScreenshotFrame = PositiveInt(a, Value()); break;
+                    case "--draw-shot-only": o.DrawShotOnly = true; break;
                     case "--replay": o.ReplayPath = Value(); break;
                     case "--headless": o.Headless = true; break;
                     case "--no-analytics": o.NoAnalytics = true; break;
@@ -97,6 +101,11 @@ public sealed class Options
         if (o.Headless && o.QuitAfterFrames == 0 && o.ReplayPath == null)
         {
             error = "--headless needs --frames N or --replay FILE, or it would never end";
+            return null;
+        }
+        if (o.DrawShotOnly && o.ScreenshotPath == null)
+        {
+            error = "--draw-shot-only needs --screenshot PATH";
             return null;
         }
         return o;

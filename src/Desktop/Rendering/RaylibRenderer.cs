@@ -112,6 +112,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         EndTextureMode();
         var img = LoadImageFromTexture(_shot.Texture);
         ImageFlipVertical(ref img); // render targets are stored bottom row first
+        // Blending leaves the target's alpha below 1 where translucent things were drawn; the window
+        // shows the colours as if opaque, so the saved picture drops the alpha channel too.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = ExportImage(img, path);
         UnloadImage(img);
         return ok;
