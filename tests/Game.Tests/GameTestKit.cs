@@ -31,12 +31,12 @@ public sealed class GameTestKit
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>Clears static events, registered instances, shared data assets and the log.</summary>
+    /// <summary>Clears static events, registered instances and shared data assets, and starts this test's log capture.</summary>
     public static void ResetStatics()
     {
         StaticState.Include(typeof(ModeCatalog).Assembly);
         StaticState.ResetAll();
-        Log.Reset();
+        Log.StartCapture();
     }
 
     public GameTestKit(string firstScene = "Level 1", Store? store = null, Action<World>? configure = null, SceneList? scenes = null)
@@ -100,10 +100,14 @@ public sealed class GameTestKit
         throw new FileNotFoundException("The script is not in src/Content/scripts.", name);
     }
 
+    /// <summary>The lines this test logged since its kit was made.</summary>
+    public static IReadOnlyList<string> LogLines() =>
+        Log.CurrentCapture?.Lines ?? throw new InvalidOperationException("The test made no kit, so it captured no log.");
+
     public static List<string> Errors()
     {
         var errors = new List<string>();
-        foreach (var line in Log.Recent) if (line.StartsWith("ERROR", StringComparison.Ordinal)) errors.Add(line);
+        foreach (var line in LogLines()) if (line.StartsWith("ERROR", StringComparison.Ordinal)) errors.Add(line);
         return errors;
     }
 

@@ -2,9 +2,10 @@ namespace Glowline.Engine;
 
 /// <summary>
 /// Plain-line log shared by the engine and the game. Lines go to every attached sink; error lines
-/// carry an "ERROR" mark so they stand out in the console and the log file.
+/// carry an "ERROR" mark so they stand out in the console and the log file. A sink that throws is
+/// dropped with one line to stderr: logging never takes the game down.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     public interface ISink
     {
@@ -17,8 +18,11 @@ public static class Log
     private static readonly List<string> RecentLines = new();
     public const int RecentCapacity = 256;
 
-    /// <summary>A copy of the last lines written, kept for tests and the developer page. A copy, because
-    /// other threads (parallel tests, the window library) may log while a caller reads it.</summary>
+    // The capture of the code that is running now (a test, say): it follows async calls and threads
+    // started from there, so parallel tests each read their own lines.
+    private static readonly AsyncLocal<Capture?> CurrentFlowCapture = new();
+
+    /// <summary>A copy of the last lines written by anyone, kept for the developer page.</summary>
     public static IReadOnlyList<string> Recent
     {
         get { lock (Gate) return RecentLines.ToArray(); }
@@ -30,21 +34,93 @@ public static class Log
     public static void Info(string line) => Write(false, line);
     public static void Error(string line) => Write(true, line);
 
+    /// <summary>
+    /// Starts collecting the lines logged by this flow of execution (and the threads and tasks it
+    /// starts) until the capture is disposed. Lines still reach the sinks as usual.
+    /// </summary>
+    public static Capture StartCapture()
+    {
+        var capture = new Capture(CurrentFlowCapture.Value);
+        CurrentFlowCapture.Value = capture;
+        return capture;
+    }
+
+    /// <summary>The innermost capture of this flow of execution, if one was started.</summary>
+    public static Capture? CurrentCapture => CurrentFlowCapture.Value;
+
     private static void Write(bool isError, string line)
     {
         var text = isError ? "ERROR " + line : line;
+        for (var c = CurrentFlowCapture.Value; c != null; c = c.Outer) c.Add(text);
         lock (Gate)
         {
             if (RecentLines.Count == RecentCapacity) RecentLines.RemoveAt(0);
             RecentLines.Add(text);
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(isError, text);
+            for (int i = 0; i < Sinks.Count; i++)
+            {
+                try { Sinks[i].Write(isError, text); }
+                catch (Exception e)
+                {
+                    var failed = Sinks[i];
+                    Sinks.RemoveAt(i--);
+                    ReportDroppedSink(failed, e);
+                }
+            }
         }
     }
 
-    /// <summary>Clears recent lines and detaches every sink (tests start from a clean log).</summary>
+    private static void ReportDroppedSink(ISink sink, Exception e)
+    {
+        try { Console.Error.WriteLine($"glowline: logging to {sink} stopped: {e.Message}"); }
+        catch (Exception) { /* stderr itself is gone: nowhere left to say it */ }
+        if (sink is IDisposable d)
+        {
+            try { d.Dispose(); }
+            catch (Exception) { /* the sink already failed; closing it is best effort */ }
+        }
+    }
+
+    /// <summary>Clears recent lines and detaches every sink.</summary>
     public static void Reset()
     {
         lock (Gate) { Sinks.Clear(); RecentLines.Clear(); }
+    }
+
+    /// <summary>The lines one flow of execution logged; see <see cref="StartCapture"/>.</summary>
+    public sealed class Capture : IDisposable
+    {
+        private readonly List<string> _lines = new();
+        private bool _stopped;
+
+        internal Capture(Capture? outer) => Outer = outer;
+
+        internal Capture? Outer { get; }
+
+        /// <summary>A copy of the lines so far, oldest first.</summary>
+        public IReadOnlyList<string> Lines
+        {
+            get { lock (_lines) return _lines.ToArray(); }
+        }
+
+        public IEnumerable<string> Errors
+        {
+            get
+            {
+                foreach (var line in Lines)
+                    if (line.StartsWith("ERROR ", StringComparison.Ordinal)) yield return line;
+            }
+        }
+
+        internal void Add(string line)
+        {
+            lock (_lines) if (!_stopped) _lines.Add(line);
+        }
+
+        public void Dispose()
+        {
+            lock (_lines) _stopped = true;
+            if (CurrentFlowCapture.Value == this) CurrentFlowCapture.Value = Outer;
+        }
     }
 
     public sealed class ConsoleSink : ISink
@@ -53,19 +129,7 @@ public static class Log
         {
             if (isError) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
         }
-    }
 
-    /// <summary>Appends lines to a file, flushing each one so a crash keeps the tail.</summary>
-    public sealed class FileSink : ISink, IDisposable
-    {
-        private readonly StreamWriter _writer;
-        public FileSink(string path)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-            _writer.AutoFlush = true;
-        }
-        public void Write(bool isError, string line) => _writer.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line);
-        public void Dispose() => _writer.Dispose();
+        public override string ToString() => "the console";
     }
 }

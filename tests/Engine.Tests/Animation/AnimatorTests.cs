@@ -89,7 +89,7 @@ public class AnimatorTests
     [Fact]
     public void RegisteredHandlers_WinOverMethods_AndMissingOnesAreReportedOnce()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var (w, anim, shooter) = ShootingRig(4);
         int registered = 0;
         anim.SetEventHandler("Shooting", () => registered++);
@@ -102,13 +102,13 @@ public class AnimatorTests
         var lone = w2.Create("Lone").AddComponent<Animator>();
         lone.AddState("Idle", new AnimationClip("Idle", 0.5f).AddEvent(0.1f, "Footstep"));
         Run(w2, 1);
-        Assert.Single(Log.Recent, l => l.Contains("'Footstep'"));
+        Assert.Single(log.Lines, l => l.Contains("'Footstep'"));
     }
 
     [Fact]
     public void States_FollowBoolAndFloatConditions_InOrder()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var w = new World { RethrowFailures = true };
         var anim = w.Create("Walker").AddComponent<Animator>();
         anim.AddBool("Run");
@@ -133,7 +133,7 @@ public class AnimatorTests
 
         anim.SetBool("Jump", true); // not a parameter of this animator: reported, nothing else
         Assert.False(anim.GetBool("Jump"));
-        Assert.Single(Log.Recent, l => l.StartsWith("ERROR") && l.Contains("'Jump'"));
+        Assert.Single(log.Lines, l => l.StartsWith("ERROR") && l.Contains("'Jump'"));
     }
 
     [Fact]

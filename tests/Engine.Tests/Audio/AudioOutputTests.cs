@@ -163,20 +163,20 @@ public class AudioOutputTests
     [Fact]
     public void PlayWithoutAClip_LogsAndPlaysNothing()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var f = new Fixture();
         f.Output.Play();
         Assert.False(f.Output.IsPlaying);
         Assert.Equal(0, f.Backend.PlayCount);
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR AudioOutput on 'Speaker' was asked to play without a clip"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR AudioOutput on 'Speaker' was asked to play without a clip"));
     }
 
     [Fact]
     public void LibraryReportsAMissingName()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         Assert.Null(new AudioLibrary().Get("nope"));
-        Assert.Equal("ERROR No sound named 'nope' in the audio library.", Log.Recent[^1]);
+        Assert.Equal("ERROR No sound named 'nope' in the audio library.", log.Lines[^1]);
     }
 
     [Fact]

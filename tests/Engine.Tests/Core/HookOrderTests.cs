@@ -179,18 +179,18 @@ public class HookOrderTests
     [Fact]
     public void UnknownSceneNameIsLoggedAndIgnored()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var host = new HeadlessHost(new SceneList().Add("Only", w => w.Create("X")));
         host.World.Scenes.Load("Missing");
         host.Step();
         Assert.Equal("Only", host.World.Scenes.ActiveName);
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR") && l.Contains("Missing"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR") && l.Contains("Missing"));
     }
 
     [Fact]
     public void HookFailureIsLoggedAndTheFrameGoesOnWhenNotStrict()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var journal = new List<string>();
         var scenes = new SceneList().Add("Main", w =>
         {
@@ -202,7 +202,7 @@ public class HookOrderTests
         host.Step();
         Assert.Contains("good.frame", journal);
         Assert.Equal(1, host.World.FailureCount);
-        Assert.Contains(Log.Recent, l => l.Contains("boom"));
+        Assert.Contains(log.Lines, l => l.Contains("boom"));
     }
 }
 

@@ -510,13 +510,13 @@ public class ParticleEmitterLogTests
     [Fact]
     public void BadCapacityIsRefusedWithAMessageAndKeepsTheParticles()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var f = new EmitterFixture(e => { e.RatePerSecond = 0; e.Bursts = new[] { new ParticleBurst(0, 5) }; });
         f.Host.Step();
         f.Emitter.Capacity = 0;
         f.Emitter.Capacity = ParticleEmitter.MaxCapacity + 1;
         Assert.Equal(100, f.Emitter.Capacity);
         Assert.Equal(5, f.Emitter.ParticleCount);
-        Assert.Equal(2, Log.Recent.Count(l => l.StartsWith("ERROR") && l.Contains("capacity")));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("ERROR") && l.Contains("capacity")));
     }
 }

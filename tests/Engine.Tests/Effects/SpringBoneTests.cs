@@ -97,7 +97,7 @@ public class SpringBoneLogTests
     [Fact]
     public void AMissingBoneCutsTheChainWithAMessage()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         SpringBone spring = null!;
         var host = new HeadlessHost(new SceneList().Add("S", w =>
         {
@@ -107,6 +107,6 @@ public class SpringBoneLogTests
             spring.Bones = new[] { bone, null! };
         }));
         host.Step(3);
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR") && l.Contains("bone 1"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR") && l.Contains("bone 1"));
     }
 }

@@ -40,11 +40,11 @@ public class TrackTests
     [Fact]
     public void TracksWithoutTwoDistinctPoints_HaveNoLengthAndSaySo()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var single = new TrackSpline(new Vector3(1, 2, 3), new Vector3(1, 2, 3));
         Assert.Equal(0, single.Length);
         Assert.Equal(new Vector3(1, 2, 3), single.PositionAt(0.5f));
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR") && l.Contains("two distinct points"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR") && l.Contains("two distinct points"));
     }
 
     private static (World World, TrackFollower Follower) FollowerOn(TrackSpline spline, float speed, bool follow = true)

@@ -16,7 +16,7 @@ public sealed class PaintSaveTests : IDisposable
     public PaintSaveTests()
     {
         DataPaths.Override(_dir.Path);
-        Log.Reset();
+        Log.StartCapture();
     }
 
     public void Dispose()

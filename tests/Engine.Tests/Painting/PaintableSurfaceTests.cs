@@ -167,6 +167,7 @@ public class PaintableSurfaceTests
     [InlineData(MeshKind.Quad, 0f)]
     public void EveryShapeTakesPaintWhereABrushTouchesItsNearSideAndNoneJustOutOfReach(MeshKind kind, float nearZ)
     {
+        using var log = Log.StartCapture();
         var f = new PaintFixture(kind, 32);
         f.Step();
         Assert.Equal(0, f.Surface.Paint(new Vector3(0, 0, nearZ - 0.25f), 0.2f, Green));

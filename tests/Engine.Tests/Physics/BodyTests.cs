@@ -102,13 +102,13 @@ public class BodyTests
     [Fact]
     public void BadMassOrForce_IsRefusedWithAMessage()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var w = NewWorld();
         var body = AddBody(w.Create("B"), kinematic: false);
         body.Mass = 0;
         body.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.VelocityChange);
         Assert.Equal(1f, body.Mass);
         Assert.Equal(Vector3.Zero, body.Velocity);
-        Assert.Equal(2, Log.Recent.Count(l => l.StartsWith("ERROR")));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("ERROR")));
     }
 }

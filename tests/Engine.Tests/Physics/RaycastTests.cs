@@ -95,12 +95,12 @@ public class RaycastTests
     [Fact]
     public void UnusableRays_HitNothingAndSaySo()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var w = NewWorld();
         Box(w, "Target", new Vector3(0, 0, 5));
         Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.Zero, 10, out _));
         Assert.False(w.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitZ, 10, out _));
         Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 0, out _));
-        Assert.Equal(2, Log.Recent.Count(l => l.StartsWith("ERROR")));
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("ERROR")));
     }
 }

@@ -43,14 +43,14 @@ public class AnalyticsServiceTests
     [Fact]
     public void UnwritableReportFile_IsLoggedOnce_AndReportsAreKept()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         using var dir = new TempDirectory();
         Directory.CreateDirectory(dir.File(AnalyticsService.EventsFile)); // a directory where the file should go
         var a = new AnalyticsService(dir.Path);
         Assert.True(a.LevelStarted(1));
         Assert.True(a.LevelCompleted(1));
         Assert.Equal(2, a.Events.Count);
-        Assert.Single(Log.Recent, l => l.StartsWith("ERROR Could not write analytics"));
+        Assert.Single(log.Lines, l => l.StartsWith("ERROR Could not write analytics"));
     }
 
     [Fact]
@@ -102,19 +102,19 @@ public class AnalyticsServiceTests
     [InlineData("\"text\"")]
     public void UnreadableRemoteConfiguration_LogsAnError_AndServesDefaults(string content)
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         using var dir = new TempDirectory();
         File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile), content);
         var a = new AnalyticsService(dir.Path);
         Assert.Equal(120, a.RemoteInt("interstitial_wait_time", 120));
         Assert.False(a.RemoteBool("show_economy_button", false));
-        Assert.Single(Log.Recent, l => l.StartsWith("ERROR Remote configuration"));
+        Assert.Single(log.Lines, l => l.StartsWith("ERROR Remote configuration"));
     }
 
     [Fact]
     public void BadEntriesAreSkipped_WrongTypesTakeTheDefault_GoodOnesStillCount()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         using var dir = new TempDirectory();
         File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile),
             """{ "a": 2.5, "b": "7", "c": 99999999999, "d": null, "flag": true, "n": 5 }""");
@@ -127,16 +127,16 @@ public class AnalyticsServiceTests
         Assert.True(a.RemoteBool("flag", false));
         Assert.Equal(0, a.RemoteInt("flag", 0));
         Assert.False(a.RemoteBool("n", false));
-        Assert.Equal(6, Log.Recent.Count(l => l.StartsWith("ERROR Remote value")));
+        Assert.Equal(6, log.Lines.Count(l => l.StartsWith("ERROR Remote value")));
     }
 
     [Fact]
     public void OversizedRemoteConfiguration_IsRefused()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         using var dir = new TempDirectory();
         File.WriteAllText(dir.File(AnalyticsService.RemoteConfigFile), "{\"n\": 5" + new string(' ', AnalyticsService.MaxRemoteConfigBytes) + "}");
         Assert.Equal(1, new AnalyticsService(dir.Path).RemoteInt("n", 1));
-        Assert.Contains(Log.Recent, l => l.Contains("over the"));
+        Assert.Contains(log.Lines, l => l.Contains("over the"));
     }
 }

@@ -9,7 +9,7 @@ public class HapticsServiceTests
     [Fact]
     public void DesktopRecordsAndLogsEveryRequest_ButDeliversNone()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var world = new HeadlessHost(new SceneList()).World;
         var haptics = world.Haptics;
         Assert.False(haptics.IosSupported);
@@ -27,7 +27,7 @@ public class HapticsServiceTests
             new HapticRequest(HapticRequestType.DefaultVibration, default, 0, false),
             new HapticRequest(HapticRequestType.Vibrate, default, 50, false),
         }, haptics.Requests);
-        Assert.Equal(new[] { "Haptics: SoftImpact", "Haptics: vibrate 50 ms", "Haptics: default vibration", "Haptics: vibrate 50 ms" }, Log.Recent);
+        Assert.Equal(new[] { "Haptics: SoftImpact", "Haptics: vibrate 50 ms", "Haptics: default vibration", "Haptics: vibrate 50 ms" }, log.Lines);
     }
 
     [Fact]
@@ -42,19 +42,19 @@ public class HapticsServiceTests
     [Fact]
     public void NonsenseRequestsAreRefusedWithAnError()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var h = new HapticsService();
         h.Vibrate(0);
         h.Vibrate(-5);
         h.Play((HapticKind)42);
         Assert.Empty(h.Requests);
-        Assert.Equal(3, Log.Recent.Count(l => l.StartsWith("ERROR ")));
+        Assert.Equal(3, log.Lines.Count(l => l.StartsWith("ERROR ")));
     }
 
     [Fact]
     public void RequestsStayBoundedOnALongRun()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var h = new HapticsService();
         for (int i = 0; i < h.Requests.Capacity + 10; i++) h.Vibrate(i + 1);
         Assert.Equal(h.Requests.Capacity, h.Requests.Count);

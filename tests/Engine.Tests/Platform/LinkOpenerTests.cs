@@ -27,11 +27,11 @@ public class LinkOpenerTests
     [InlineData("\\\\server\\share")]
     public void RefusesAnythingButAnAllowedAbsoluteLink(string? url)
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var links = new LinkOpener();
         Assert.False(links.Open(url));
         Assert.Empty(links.Opened);
-        Assert.StartsWith("ERROR Refused to open link", Log.Recent[^1]);
+        Assert.StartsWith("ERROR Refused to open link", log.Lines[^1]);
     }
 
     [Fact]

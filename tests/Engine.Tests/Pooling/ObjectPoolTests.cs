@@ -58,14 +58,14 @@ public class ObjectPoolTests
     [Fact]
     public void DoubleOrForeignReturn_IsLoggedAndIgnored_SoNoObjectIsHandedOutTwice()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var f = new Fixture();
         var a = f.Pool.Take();
         f.Pool.Return(a);
         f.Pool.Return(a);
         f.Pool.Return(new Item(99));
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR item 1 was returned to its pool twice"));
-        Assert.Contains(Log.Recent, l => l.StartsWith("ERROR item 99 was returned to a pool that did not make it"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR item 1 was returned to its pool twice"));
+        Assert.Contains(log.Lines, l => l.StartsWith("ERROR item 99 was returned to a pool that did not make it"));
         Assert.Equal((1, 0, 1), (f.Pool.CountAll, f.Pool.CountActive, f.Pool.CountInactive));
         Assert.NotSame(f.Pool.Take(), f.Pool.Take());
     }

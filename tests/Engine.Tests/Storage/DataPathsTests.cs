@@ -14,7 +14,7 @@ public sealed class DataPathsTests : IDisposable
     {
         foreach (var name in Variables) _saved[name] = Environment.GetEnvironmentVariable(name);
         DataPaths.Override(null);
-        Log.Reset();
+        Log.StartCapture();
     }
 
     public void Dispose()

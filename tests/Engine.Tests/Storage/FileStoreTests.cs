@@ -8,7 +8,7 @@ public sealed class FileStoreTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
 
-    public FileStoreTests() => Log.Reset();
+    public FileStoreTests() => Log.StartCapture();
 
     public void Dispose() => _dir.Dispose();
 

@@ -122,7 +122,7 @@ public class StoreSaveFailureTests
     [Fact]
     public void AFailedSaveIsReportedOnceKeepsTheValuesAndTheNextSaveRetries()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var store = Store.InMemory(("TotalCurrency", 5f));
         var backend = (MemoryStoreBackend)store.Backend;
         backend.FailSaves = true;
@@ -134,7 +134,7 @@ public class StoreSaveFailureTests
         Assert.True(store.IsDirty);
         Assert.Equal(15f, store.GetFloat("TotalCurrency"));
         Assert.Equal(5f, backend.Saved["TotalCurrency"].AsFloat);
-        Assert.Single(Log.Recent.ToArray(), l => l.StartsWith("ERROR Store: could not save memory", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.StartsWith("ERROR Store: could not save memory", StringComparison.Ordinal));
 
         backend.FailSaves = false;
         Assert.True(store.Flush());

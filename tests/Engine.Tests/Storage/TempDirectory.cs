@@ -24,12 +24,12 @@ public sealed class TempDirectory : IDisposable
 
 internal static class LogLines
 {
-    /// <summary>Whether an error line holding every fragment was logged (copied first: other tests may log meanwhile).</summary>
+    /// <summary>Whether this test logged an error line holding every fragment (the test class starts the capture).</summary>
     public static bool HasError(params string[] fragments)
     {
-        foreach (var line in Log.Recent.ToArray())
+        var capture = Log.CurrentCapture ?? throw new InvalidOperationException("The test did not start a log capture.");
+        foreach (var line in capture.Errors)
         {
-            if (line == null || !line.StartsWith("ERROR ", StringComparison.Ordinal)) continue;
             bool all = true;
             foreach (var f in fragments) all &= line.Contains(f, StringComparison.Ordinal);
             if (all) return true;

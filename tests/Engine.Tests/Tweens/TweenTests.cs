@@ -434,7 +434,7 @@ public class TweenTests
     [Fact]
     public void BadInputIsReportedAndRunsNothing()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var rig = new TweenRig(0.1f);
         Assert.False(rig.Tweens.Move(null!, Vector3.One, 1).IsActive);
         Assert.False(rig.Tweens.Float(null!, _ => { }, 1, 1).IsActive);
@@ -445,14 +445,13 @@ public class TweenTests
         Assert.False(zeroSpeed.IsActive);
         Assert.False(negative.IsActive);
         Assert.Equal(new Vector3(1, 3, 1), t.Position);
-        Assert.Equal(4, Log.Recent.Count(l => l.StartsWith("ERROR")));
-        Log.Reset();
+        Assert.Equal(4, log.Lines.Count(l => l.StartsWith("ERROR")));
     }
 
     [Fact]
     public void FailingCallbackStopsOnlyItsTween()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var rig = new TweenRig(0.1f);
         rig.World.RethrowFailures = false;
         var a = rig.Make("A");
@@ -462,7 +461,7 @@ public class TweenTests
         Assert.False(bad.IsActive);
         Assert.True(good.IsActive);
         Assert.Equal(1, rig.World.FailureCount);
-        Assert.Contains(Log.Recent, l => l.Contains("boom"));
+        Assert.Contains(log.Lines, l => l.Contains("boom"));
 
         rig.World.RethrowFailures = true;
         rig.Tweens.MoveX(a, 1, 1).OnComplete(() => throw new InvalidOperationException("loud")).Kill(complete: false);
@@ -470,7 +469,6 @@ public class TweenTests
         Assert.ThrowsAny<Exception>(() => rig.Step());
         rig.Step(10);
         Assert.Equal(1f, a.Position.Y);
-        Log.Reset();
     }
 
     [Fact]

@@ -178,7 +178,7 @@ public class UiHandlerFailureTests
     [Fact]
     public void FailingClickHandlerIsLoggedInALenientWorldAndDispatchGoesOn()
     {
-        Log.Reset();
+        using var log = Log.StartCapture();
         var ui = new UiScene();
         ui.World.RethrowFailures = false;
         var button = ui.Widget<Button>("Play", UiRect.Centered(new(200, 200)));
@@ -188,7 +188,6 @@ public class UiHandlerFailureTests
         ui.Tap(270, 480);
         Assert.Equal(2, count);
         Assert.Equal(2, ui.World.FailureCount);
-        Log.Reset();
     }
 }
 

@@ -119,10 +119,10 @@ public sealed class LevelFlowTests
     public void Without_analytics_the_flow_goes_on_and_each_report_is_an_error()
     {
         var kit = new GameTestKit(configure: w => w.Analytics = new Glowline.Engine.Platform.AnalyticsService(disabled: true));
-        Assert.Contains("ERROR Brindle is not initialized", Log.Recent);
+        Assert.Contains("ERROR Brindle is not initialized", GameTestKit.LogLines());
         kit.StartLevel();
         kit.Controller.LevelCompleted();
-        Assert.Contains("ERROR Level Completed Event Error: Brindle is not initialized ", Log.Recent);
+        Assert.Contains("ERROR Level Completed Event Error: Brindle is not initialized ", GameTestKit.LogLines());
         Assert.Equal(2, kit.Store.GetInt("Level"));
     }
 

@@ -145,6 +145,6 @@ public sealed class BallRowTests
         rig.Kit.Tap(rig.Kit.Widget<Glowline.Engine.UI.Button>("UI/Pause Panel/Tap To Continue"));
         rig.TapScreen();
         Assert.NotNull(rig.Controller.screenPressedCoroutine);
-        Assert.Contains("Screen Pressed", Glowline.Engine.Log.Recent);
+        Assert.Contains("Screen Pressed", GameTestKit.LogLines());
     }
 }

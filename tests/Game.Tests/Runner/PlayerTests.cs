@@ -83,7 +83,7 @@ public class PlayerTests
         rig.Player.UpgradePlayer((GateBuffType)7, 5);
         Assert.Equal(4, rig.Positive.Plays); // +10, +3, +1 and the unknown +5
         Assert.Equal(2, rig.Negative.Plays); // -2 and 0
-        Assert.Contains(Log.Recent, l => l.Contains("No buff type found"));
+        Assert.Contains(GameTestKit.LogLines(), l => l.Contains("No buff type found"));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class PlayerTests
         rig.Seconds(1.05f);
         Assert.InRange(rig.Follower.Percent, expected - 0.002f, expected + 0.01f);
         Assert.Equal(7f, rig.Follower.FollowSpeed);
-        Assert.Equal(capped, Log.Recent.Any(l => l.Contains("Too much force for knockback. Setting it to 25f.")));
+        Assert.Equal(capped, GameTestKit.LogLines().Any(l => l.Contains("Too much force for knockback. Setting it to 25f.")));
     }
 
     [Fact]

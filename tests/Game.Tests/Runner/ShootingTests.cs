@@ -150,7 +150,7 @@ public class ShootingTests
         var b = m.ThrowablePool.Take();
         m.ThrowablePool.Return(a);
         m.ThrowablePool.Return(b);
-        Assert.Contains(Log.Recent, l => l.Contains("Dart destroyed because max number of objects reached."));
+        Assert.Contains(GameTestKit.LogLines(), l => l.Contains("Dart destroyed because max number of objects reached."));
         Assert.False(b.Owner.ActiveSelf);
     }
 }

@@ -100,7 +100,7 @@ public class WallTests
         o.healthText = null;
         o.DecreaseHealth(1);
         Assert.Equal(3f, o.currentHealth);
-        Assert.Contains(Log.Recent, l => l.Contains("Health text of object Obstacle 10 is not assigned."));
+        Assert.Contains(GameTestKit.LogLines(), l => l.Contains("Health text of object Obstacle 10 is not assigned."));
     }
 
     private static (RunnerRig, EndGameManager) Builder(Action<EndGameManager> set, Action<Glowline.Engine.Storage.Store>? seed = null)
@@ -180,7 +180,7 @@ public class WallTests
     {
         var (_, m) = Builder(m => m.obstaclePrefab = null);
         Assert.Equal(2, m.Owner.ChildCount);
-        Assert.Contains(Log.Recent, l => l.Contains("You did not assign obstaclePrefab. Cannot create level end."));
+        Assert.Contains(GameTestKit.LogLines(), l => l.Contains("You did not assign obstaclePrefab. Cannot create level end."));
     }
 
     [Fact]
