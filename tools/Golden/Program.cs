@@ -11,7 +11,7 @@ const string Help = """
       shots DIR render each screen into DIR
 
     Options: --only NAME[,NAME...]  just these screens;  --jobs N  screens rendered at once;
-             --no-build              use the game as last built in Release.
+             --no-build              use the game as last built by this tool.
     The screens, their frames and options are listed in tests/golden/screens.txt.
     """;
 
