@@ -8,7 +8,7 @@ public class OptionsTests
     public void GoodOptionsAreRead()
     {
         var o = Options.Parse(new[] { "--mode", "idle", "--frames", "300", "--screenshot", "/tmp/a.png", "--size", "720x1280",
-            "--safe-area", "0,40,0,80", "--reset", "--headless", "--version" }, out var error)!;
+            "--safe-area", "0,40,0,80", "--reset", "--headless", "--frame-stats", "/tmp/f.csv", "--uncapped" }, out var error)!;
         Assert.Null(error);
         Assert.Equal("idle", o.Mode);
         Assert.Equal(300, o.QuitAfterFrames);
@@ -16,6 +16,8 @@ public class OptionsTests
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal((0f, 40f, 0f, 80f), o.SafeInsets);
         Assert.True(o.ResetStore && o.Headless && o.ShowVersion);
+        Assert.Equal("/tmp/f.csv", o.FrameStatsPath);
+        Assert.True(o.Uncapped);
     }
 
     [Theory]

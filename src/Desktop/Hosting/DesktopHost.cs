@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Glowline.Desktop.Rendering;
 using Glowline.Engine;
 using Glowline.Engine.Input;
 using Raylib_cs;
@@ -23,6 +25,9 @@ public sealed class DesktopHost
     private readonly World _world;
     private readonly IFrameDrawer _drawer;
     private readonly Action _afterFrame;
+    private readonly FramePacer _pacer = new();
+    private readonly FrameStats _stats;
+    private readonly FrameStatsOverlay _statsOverlay;
     private bool _hadFocus;
     private bool _escapePause;
 
@@ -32,6 +37,9 @@ public sealed class DesktopHost
         _world = world;
         _drawer = drawer;
         _afterFrame = afterFrame;
+        _stats = OpenStats(options.FrameStatsPath);
+        _statsOverlay = new FrameStatsOverlay(_stats);
+        if (drawer is RaylibRenderer renderer) renderer.Overlay = _statsOverlay;
     }
 
     /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>
@@ -47,7 +55,7 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, "Glowline");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window.
-        Raylib.SetTargetFPS(_world.Clock.TargetFrameRate);
+        Raylib.SetTargetFPS(0); // FramePacer holds the rate, outside the timed drawing
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
         _world.Screen.SimulatedInsets = _options.SafeInsets;
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -59,17 +67,15 @@ public sealed class DesktopHost
     public void Run()
     {
         bool fixedStep = _options.ReplayPath != null || _options.QuitAfterFrames > 0;
-        int targetRate = _world.Clock.TargetFrameRate;
+        var frameClock = Stopwatch.StartNew();
+        long frameStart = 0;
         while (!Raylib.WindowShouldClose())
         {
-            if (_world.Clock.TargetFrameRate != targetRate)
-            {
-                targetRate = _world.Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetRate);
-            }
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             HandleWindowEvents();
             HandleKeys();
             float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            long updateStart = frameClock.ElapsedTicks;
             _world.Step(dt);
             if (_escapePause) { _world.SetAppPaused(false); _escapePause = false; }
             FramesStepped++;
@@ -79,15 +85,37 @@ public sealed class DesktopHost
                 // the window's events are still read so it stays responsive.
                 Raylib.PollInputEvents();
                 if (_options.QuitAfterFrames > 0 && FramesStepped >= _options.QuitAfterFrames) break;
+                frameStart = frameClock.ElapsedTicks;
                 continue;
             }
+            long drawStart = frameClock.ElapsedTicks;
             _drawer.Draw(_world);
+            long drawEnd = frameClock.ElapsedTicks;
             _afterFrame();
+            _pacer.TargetRate = _options.Uncapped ? 0 : _world.Clock.TargetFrameRate;
+            _pacer.WaitForNextFrame();
+            long frameEnd = frameClock.ElapsedTicks;
+            _stats.Record(Ms(frameEnd - frameStart), Ms(drawStart - updateStart), Ms(drawEnd - drawStart),
+                GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+            frameStart = frameEnd;
             FramesDrawn++;
             if (_options.ScreenshotPath != null && FramesStepped == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
             if (_options.QuitAfterFrames > 0 && FramesStepped >= _options.QuitAfterFrames) break;
         }
     }
+
+    private static FrameStats OpenStats(string? path)
+    {
+        if (path == null) return new FrameStats();
+        try { return FrameStats.ToFile(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write frame statistics to {path}: {e.Message}");
+            return new FrameStats();
+        }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private int ShotFrame => _options.ScreenshotFrame > 0 ? _options.ScreenshotFrame : Math.Max(1, _options.QuitAfterFrames);
 
@@ -114,6 +142,7 @@ public sealed class DesktopHost
             _escapePause = true;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsOverlay.Visible = !_statsOverlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             var dir = Path.Combine(Engine.Storage.DataPaths.DataDirectory, "screenshots");
@@ -152,6 +181,7 @@ public sealed class DesktopHost
 
     public void Close()
     {
+        _stats.Dispose();
         _drawer.Shutdown();
         Raylib.CloseWindow();
     }

@@ -22,6 +22,8 @@ public sealed class Options
     public int Height { get; private set; } = 960;
     public (float Left, float Bottom, float Right, float Top) SafeInsets { get; private set; }
     public string? Scene { get; private set; }
+    public string? FrameStatsPath { get; private set; }
+    public bool Uncapped { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -47,10 +49,13 @@ public sealed class Options
           --size WxH             window size in pixels (default 540x960)
           --fullscreen           start in fullscreen (F11 toggles)
           --mute                 start with master volume 0 (the sound setting is untouched)
+          --frame-stats FILE     write one CSV row per drawn frame: frame,ms,update_ms,draw_ms,bytes
+          --uncapped             draw as fast as possible instead of at the 60 fps cap
           --version              print the version and quit
           --help                 show this text
 
-        Keys: Escape pauses, F11 toggles fullscreen, F12 saves a screenshot into the data directory.
+        Keys: Escape pauses, F11 toggles fullscreen, F12 saves a screenshot into the data directory,
+        F3 shows frame statistics.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and sets <paramref name="error"/>.</summary>
@@ -85,6 +90,8 @@ public sealed class Options
                     case "--recording": o.Recording = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--mute": o.Mute = true; break;
+                    case "--frame-stats": o.FrameStatsPath = Value(); break;
+                    case "--uncapped": o.Uncapped = true; break;
                     case "--safe-area": o.SafeInsets = Insets(Value()); break;
                     case "--size": (o.Width, o.Height) = Size(Value()); break;
                     case "--help": case "-h": o.ShowHelp = true; break;
