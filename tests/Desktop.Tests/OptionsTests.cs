@@ -8,7 +8,7 @@ public class OptionsTests
     public void GoodOptionsAreRead()
     {
         var o = Options.Parse(new[] { "--mode", "idle", "--frames", "300", "--screenshot", "/tmp/a.png", "--size", "720x1280",
-            "--safe-area", "0,40,0,80", "--reset", "--headless", "--frame-stats", "/tmp/f.csv", "--uncapped" }, out var error)!;
+            "--safe-area", "0,40,0,80", "--reset", "--headless", "--frame-stats", "/tmp/f.csv", "--uncapped", "--version" }, out var error)!;
         Assert.Null(error);
         Assert.Equal("idle", o.Mode);
         Assert.Equal(300, o.QuitAfterFrames);
