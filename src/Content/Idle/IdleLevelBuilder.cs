@@ -179,6 +179,7 @@ public sealed class IdleLevelBuilder
             creationZoneTextField = template,
             neededResources = needs,
             initialPosition = Vector3.Zero,
+            reward = spot.Reward,
         });
         building.AddComponent(new ConstructionView { site = site, building = walls.Transform, fullHeight = height, ghost = ghost, roof = roof });
         return site;

@@ -21,10 +21,10 @@ internal sealed class IdleKit
     public readonly IdleLevel Level;
     public readonly CountingSound Collect = new(), Drop = new();
 
-    public IdleKit(int level = 1, bool start = true)
+    public IdleKit(int level = 1, bool start = true, Store? store = null)
     {
         var content = new IdleLevelContent();
-        Kit = new GameTestKit(GameControllerScene(level), Store.InMemory(), scenes: IdleScenes.Build(content));
+        Kit = new GameTestKit(GameControllerScene(level), store ?? Store.InMemory(), scenes: IdleScenes.Build(content));
         Level = content.Current!;
         Controller.collectAudio = Collect;
         Controller.dropAudio = Drop;

@@ -16,6 +16,8 @@ public class ArcadeIdleGameController : GameController
 
     public static new ArcadeIdleGameController? instance;
 
+    private bool _completeOnPlay;
+
     /// <summary>The construction sites, each carrying a <see cref="GenerateZoneController"/>.</summary>
     public SceneObject[] buildingTargets = Array.Empty<SceneObject>();
     /// <summary>Seconds one hand-over (and one re-layout of a stack) takes; also the pause between hand-overs.</summary>
@@ -41,9 +43,26 @@ public class ArcadeIdleGameController : GameController
 
     protected override void OnStart()
     {
-        // The level bar counts delivered items out of all the sites' needs.
-        LevelSliderController.maxValue = RemainingItems();
-        LevelSliderController.value = 0;
+        // The level bar counts delivered items out of all the sites' needs, saved deliveries included.
+        int full = 0;
+        for (int i = 0; i < buildingTargets.Length; i++)
+        {
+            var site = buildingTargets[i]?.GetComponent<GenerateZoneController>();
+            if (site != null) full += site.FullItems;
+        }
+        LevelSliderController.maxValue = full;
+        LevelSliderController.value = full - RemainingItems();
+        // Every site came back finished (the game was left as the last item flew in): win on play.
+        _completeOnPlay = full > 0 && RemainingItems() == 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_completeOnPlay && PanelManager.IsPanelActive<GamePlayPanel>())
+        {
+            _completeOnPlay = false;
+            CheckBuildings();
+        }
     }
 
     /// <summary>Items all sites still take.</summary>

@@ -28,7 +28,7 @@ public sealed class ConstructionView : Component
 
     protected override void OnStart()
     {
-        _total = site.RemainingItems();
+        _total = site.FullItems;
         SetHeight(0);
     }
 

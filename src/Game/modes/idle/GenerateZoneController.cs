@@ -4,6 +4,7 @@ using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.Modes.Idle;
 
@@ -11,7 +12,9 @@ namespace Glowline.Game.Modes.Idle;
 /// A construction site: lists what it still needs, one line per entry lying on the floor in front of
 /// it, and, once its ring is full, takes matching items from the character one by one. Delivered items
 /// gather on <see cref="creationZoneTarget"/>; each arrival updates the need lines and asks the
-/// controller whether every site is done.
+/// controller whether every site is done. What is still needed is saved with every delivery, and the
+/// delivery that finishes the site pays its <see cref="reward"/> into the saved money, so neither a
+/// building nor its pay is lost on quit; winning the level clears the record.
 /// </summary>
 public sealed class GenerateZoneController : ZoneController
 {
@@ -42,14 +45,77 @@ public sealed class GenerateZoneController : ZoneController
     public NeededResources[] neededResources = Array.Empty<NeededResources>();
     /// <summary>Local position of the lowest delivered item under <see cref="creationZoneTarget"/>.</summary>
     public Vector3 initialPosition;
+    /// <summary>Money paid into the saved total when the site's last need is delivered.</summary>
+    public float reward;
 
     private Action? _arrange;
+    private Action? _forget;
+    private int _fullItems = -1;
+
+    /// <summary>The saved key of what this site still needs.</summary>
+    public string SaveKey => Owner.Name + " Needs";
+
+    protected override void OnEnabled()
+    {
+        _forget ??= Forget;
+        GameController.OnLevelCompleted += _forget;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_forget != null) GameController.OnLevelCompleted -= _forget;
+    }
 
     protected override void OnStart()
     {
         resourceBuildingZoneResources = new List<ResourceItem>();
+        EnsureRestored();
         AdjustNeededResources();
     }
+
+    /// <summary>Items the whole site takes, as the level lays it out (before any saved delivery).</summary>
+    public int FullItems
+    {
+        get
+        {
+            EnsureRestored();
+            return _fullItems;
+        }
+    }
+
+    /// <summary>
+    /// Once, before anything reads the needs: notes the layout's full count, then applies the saved
+    /// needs. Run by whichever of the site, its view and the controller starts first.
+    /// </summary>
+    public void EnsureRestored()
+    {
+        if (_fullItems >= 0) return;
+        _fullItems = RemainingItems();
+        var text = Data.Store.GetString(SaveKey, "");
+        if (text.Length == 0) return;
+        var parts = text.Split(',');
+        var saved = new int[parts.Length];
+        bool bad = parts.Length != neededResources.Length;
+        for (int i = 0; i < parts.Length && !bad; i++)
+            bad = !int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out saved[i]);
+        if (bad)
+        {
+            Log.Error($"Site '{Owner.Name}' has a saved need list '{text}' that does not fit its {neededResources.Length} needs; it starts afresh.");
+            Forget();
+            return;
+        }
+        // Never more than the layout asks for, in case the level was retuned since.
+        for (int i = 0; i < saved.Length; i++) neededResources[i].need = Math.Min(neededResources[i].need, saved[i]);
+    }
+
+    private void SaveNeeds()
+    {
+        var counts = new int[neededResources.Length];
+        for (int i = 0; i < counts.Length; i++) counts[i] = Math.Max(0, neededResources[i].need);
+        Data.Store.SetString(SaveKey, string.Join(',', counts));
+    }
+
+    private void Forget() => Data.Store.DeleteKey(SaveKey);
 
     private void AdjustNeededResources()
     {
@@ -124,8 +190,13 @@ public sealed class GenerateZoneController : ZoneController
     {
         resourceBuildingZoneResources.Insert(0, resourceTuple);
         var kind = resourceTuple.Kind;
+        bool wasNeeded = CheckNeeds();
         for (int i = 0; i < neededResources.Length; i++)
             if (neededResources[i].resource == kind) neededResources[i].need--;
+        SaveNeeds();
+        // Paid with the delivery that finishes the site, saved in the same step as the needs.
+        if (wasNeeded && !CheckNeeds() && reward > 0) GameController.AddToSavedMoney(reward);
+        else Data.Store.Save();
 
         var item = resourceTuple.Item.Transform;
         item.SetParent(creationZoneTarget, true);

@@ -10,8 +10,9 @@ namespace Glowline.Game.MergeClicker;
 
 /// <summary>
 /// The merge clicker's game controller: ten slots in a row, balls bought onto them, pairs merged into
-/// the next level, and a tap that doubles every hop for a while. Nothing here is saved: every run of a
-/// level starts with an empty row.
+/// the next level, and a tap that doubles every hop for a while. The row is saved as it changes (a
+/// merge in flight counts as its two balls until it lands), so bought balls survive a quit; finishing
+/// the level spends its row, and the next level starts with an empty one.
 /// </summary>
 public class MergeClickerGameController : GameController
 {
@@ -21,6 +22,9 @@ public class MergeClickerGameController : GameController
     public static readonly Vector3 MergePoint = new(0, 1.5f, -3);
 
     public static new MergeClickerGameController? instance;
+
+    /// <summary>The saved row: how many balls of each level, lowest first ("3,1,0,0,0").</summary>
+    public const string RowKey = "ClickerRow";
 
     /// <summary>After every ball creation and every completed merge.</summary>
     public static event Action? OnUpgradeButtonPressedCompleted;
@@ -37,6 +41,10 @@ public class MergeClickerGameController : GameController
     /// <summary>Sparks played at the merge point when a merge lands; optional.</summary>
     public ParticleEmitter? mergeEffect;
 
+    // Balls of each level flying to a merge: off the row, still saved until the merged ball is made.
+    private readonly int[] _merging = new int[LevelCount];
+    private Action? _spendRow;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -46,7 +54,55 @@ public class MergeClickerGameController : GameController
         // Pushed right to left, so the first ball bought stands at x = -2 and a freed slot is handed out next.
         availablePositions = new Stack<Vector3>(SlotCount);
         for (int i = 0; i < SlotCount; i++) availablePositions.Push(new Vector3(2.5f - 0.5f * i, 0.5f, 0));
+        _spendRow ??= SpendRow;
+        OnLevelCompleted += _spendRow;
     }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_spendRow != null) OnLevelCompleted -= _spendRow;
+    }
+
+    protected override void OnStart() => RestoreRow();
+
+    /// <summary>Puts the saved balls back on the row, each straight onto its slot.</summary>
+    private void RestoreRow()
+    {
+        var text = Data.Store.GetString(RowKey, "");
+        if (text.Length == 0) return;
+        var parts = text.Split(',');
+        int total = 0;
+        var counts = new int[LevelCount];
+        bool bad = parts.Length != LevelCount;
+        for (int i = 0; i < parts.Length && !bad; i++)
+        {
+            bad = !int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out counts[i]);
+            total += counts[i];
+        }
+        if (bad || total > SlotCount)
+        {
+            Log.Error($"The saved merge clicker row '{text}' cannot be read; the row starts empty.");
+            Data.Store.DeleteKey(RowKey);
+            return;
+        }
+        for (int level = 0; level < LevelCount; level++)
+            for (int k = 0; k < counts[level]; k++) PlaceBall((BallLevels)level, null);
+        SaveRow();
+    }
+
+    /// <summary>Writes the row as it stands, with the balls of merges in flight.</summary>
+    private void SaveRow()
+    {
+        var counts = new int[LevelCount];
+        for (int level = 0; level < LevelCount; level++) counts[level] = ballsInGame[level].Count + _merging[level];
+        var store = Data.Store;
+        store.SetString(RowKey, string.Join(',', counts));
+        store.Save();
+    }
+
+    /// <summary>The level is won with this row: the next level starts afresh.</summary>
+    private void SpendRow() => Data.Store.DeleteKey(RowKey);
 
     /// <summary>The live merge clicker controller, or null (no merge clicker level loaded, or it was left).</summary>
     public static new MergeClickerGameController? Live => instance != null && instance.IsAlive ? instance : null;
@@ -64,20 +120,26 @@ public class MergeClickerGameController : GameController
             Log.Error($"Ball level {(int)ballLevel} does not exist; none created.");
             return;
         }
+        PlaceBall(ballLevel, ballLevel == BallLevels.one ? null : new Vector3(xPos, yPos, zPos));
+        SaveRow();
+        OnUpgradeButtonPressedCompleted?.Invoke();
+    }
+
+    /// <summary>A ball on the next free slot, flying in from <paramref name="from"/> or standing there at once.</summary>
+    private void PlaceBall(BallLevels ballLevel, Vector3? from)
+    {
         var slot = availablePositions.Pop();
-        var at = ballLevel == BallLevels.one ? slot : new Vector3(xPos, yPos, zPos);
-        var ball = World.Instantiate(ballPrefab, at, Quaternion.Identity);
+        var ball = World.Instantiate(ballPrefab, from ?? slot, Quaternion.Identity);
         ballsInGame[(int)ballLevel].Add(ball);
         var controller = ball.GetComponent<BallController>()!;
         controller.BallCreated(slot, ballLevel);
-        if (ballLevel != BallLevels.one)
+        if (from.HasValue)
         {
             float speed = gameSpeed;
             World.Tweens.Move(ball.Transform, slot, FlightSeconds).SetEase(Ease.Linear)
                 .OnComplete(() => controller.StartBallMovement(speed));
         }
         else controller.StartBallMovement(gameSpeed);
-        OnUpgradeButtonPressedCompleted?.Invoke();
     }
 
     /// <summary>Merges the two oldest balls of the lowest level that has a pair; nothing without a pair.</summary>
@@ -91,10 +153,11 @@ public class MergeClickerGameController : GameController
         var first = pair[0].GetComponent<BallController>()!;
         var second = pair[1].GetComponent<BallController>()!;
         pair.RemoveRange(0, 2);
+        var level0 = first.GetBallLevel();
+        _merging[(int)level0] += 2;
         first.StopBallMovement();
         second.StopBallMovement();
 
-        var level0 = first.GetBallLevel();
         var tweens = World.Tweens;
         tweens.Move(first.Transform, MergePoint, FlightSeconds).SetEase(Ease.Linear);
         tweens.Move(second.Transform, MergePoint, FlightSeconds).SetEase(Ease.Linear).OnComplete(() =>
@@ -104,6 +167,7 @@ public class MergeClickerGameController : GameController
             first.DestroyBall();
             second.DestroyBall();
             if (Exists(mergeEffect)) mergeEffect!.Play();
+            _merging[(int)level0] -= 2;
             CreateBall(level0 + 1, MergePoint.X, MergePoint.Y, MergePoint.Z);
             OnUpgradeButtonPressedCompleted?.Invoke();
         });

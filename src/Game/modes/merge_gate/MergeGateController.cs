@@ -84,9 +84,10 @@ public sealed class MergeGateController : MergePiece
     {
         var holder = HolderOf(currentHolder);
         if (holder == null) return;
+        // The new version first, so the holder saves the merged gate.
+        ActivateGate(availableVersion + 1);
         holder.SetCurrentObject(Owner);
         Transform.SetParent(holder.Transform, keepWorld: true);
-        ActivateGate(availableVersion + 1);
         PunchEffect();
         isSelectable = true;
     }

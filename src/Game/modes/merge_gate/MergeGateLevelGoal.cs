@@ -28,6 +28,7 @@ public sealed class MergeGateLevelGoal : Component
     public Color doneColor = new(0.3f, 1f, 0.45f, 1f);
 
     private Action? _check;
+    private Action? _spend;
     private bool _completed;
 
     public bool IsCompleted => _completed;
@@ -35,12 +36,22 @@ public sealed class MergeGateLevelGoal : Component
     protected override void OnEnabled()
     {
         _check ??= Check;
+        _spend ??= SpendTrackGates;
         MergeGateController.OnGateObjectPlaced += _check;
+        GameController.OnLevelCompleted += _spend;
     }
 
     protected override void OnDisabled()
     {
         if (_check != null) MergeGateController.OnGateObjectPlaced -= _check;
+        if (_spend != null) GameController.OnLevelCompleted -= _spend;
+    }
+
+    /// <summary>The gates on the track were built for this level: once it is won they are not saved for the next.</summary>
+    private void SpendTrackGates()
+    {
+        for (int i = 0; i < slots.Length; i++)
+            if (Exists(slots[i])) slots[i].Forget();
     }
 
     protected override void OnStart()
