@@ -14,6 +14,9 @@ internal static class PaintFile
     private static readonly byte[] Tag = "GLPAINT1"u8.ToArray();
     private const int HeaderLength = 16;
 
+    /// <summary>The largest file a layer of at most <see cref="MaxSide"/> squared makes; reads stop there.</summary>
+    public const int MaxFileBytes = HeaderLength + MaxSide * MaxSide * 4 + 4;
+
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
         var data = new byte[HeaderLength + rgba.Length + 4];

@@ -193,7 +193,8 @@ public sealed class PaintableSurface : Component
         var s = Live ?? SetUp();
         s.LoadedName = _saveName;
         var path = ResolvePath(s, "load");
-        if (path == null || !File.Exists(path))
+        if (path != null) RemoveLeftoverTemp(path);
+        if (path == null || !Path.Exists(path))
         {
             StartClean(s);
             return false;
@@ -203,8 +204,7 @@ public sealed class PaintableSurface : Component
             Adopt(s, w, h, rgba);
             return true;
         }
-        Log.Error($"{this}: the saved paint {path} {problem}; it is set aside as {Path.GetFileName(path)}{DamagedSuffix}.");
-        SetAside(path);
+        SetAside(path, problem);
         var backup = path + BackupSuffix;
         if (File.Exists(backup) && TryRead(backup, out w, out h, out rgba, out _))
         {
@@ -280,7 +280,7 @@ public sealed class PaintableSurface : Component
     // ------------------------------------------------------------------ state
 
     private const string BackupSuffix = ".bak";
-    private const string DamagedSuffix = ".damaged";
+    private const string DamagedSuffix = ".damaged-";
 
     private sealed class State
     {
@@ -571,25 +571,27 @@ public sealed class PaintableSurface : Component
 
     private static bool TryRead(string path, out int width, out int height, out byte[] rgba, out string problem)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!RegularFile.TryReadAll(path, PaintFile.MaxFileBytes, out var data, out _, out problem))
         {
             width = height = 0;
             rgba = Array.Empty<byte>();
-            problem = "could not be read (" + e.Message + ")";
             return false;
         }
         return PaintFile.TryDecode(data, out width, out height, out rgba, out problem);
     }
 
-    private static void SetAside(string path)
+    private void SetAside(string path, string problem)
     {
-        try { File.Move(path, path + DamagedSuffix, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not set the damaged paint file {path} aside: {e.Message}");
-        }
+        var aside = SafeFile.MoveAside(path, DamagedSuffix);
+        if (aside != null) Log.Error($"{this}: the saved paint {path} {problem}; it is set aside as {Path.GetFileName(aside)}.");
+        else Log.Error($"{this}: the saved paint {path} {problem}, and it could not be set aside.");
+    }
+
+    // A temp file is what a save cut off before its rename leaves; it never held the saved paint.
+    private static void RemoveLeftoverTemp(string path)
+    {
+        var temp = path + SafeFile.TempSuffix;
+        if (File.Exists(temp) || SafeFile.IsLink(temp)) SafeFile.TryDelete(temp);
     }
 
     private void Adopt(State s, int width, int height, byte[] rgba)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Glowline.Engine.Storage;
 
 namespace Glowline.Engine.Platform;
 
@@ -86,7 +87,7 @@ public sealed class AnalyticsService
         try
         {
             System.IO.Directory.CreateDirectory(Directory!);
-            File.AppendAllText(path, line);
+            using (var file = RegularFile.OpenAppend(path)) file.Write(System.Text.Encoding.UTF8.GetBytes(line));
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,14 +108,13 @@ public sealed class AnalyticsService
         var path = Path.Combine(Directory, RemoteConfigFile);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > MaxRemoteConfigBytes)
+            if (!RegularFile.TryReadAll(path, MaxRemoteConfigBytes, out var bytes, out var failure, out var problem))
             {
-                Log.Error($"Remote configuration {path} is {info.Length} bytes, over the {MaxRemoteConfigBytes}-byte limit; using defaults.");
+                if (failure == ReadFailure.Missing) return;
+                Log.Error($"Remote configuration {path} {problem}; using defaults.");
                 return;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path),
+            using var doc = JsonDocument.Parse(bytes,
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

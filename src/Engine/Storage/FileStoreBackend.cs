@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Glowline.Engine.Storage;
 
 /// <summary>
@@ -38,7 +36,7 @@ public sealed class FileStoreBackend : IStoreBackend
     {
         // A temp file is what a save killed before its rename leaves behind. That save never
         // reported success, so the main file (or the backup) is what we load; the leftover goes.
-        if (File.Exists(TempPath))
+        if (File.Exists(TempPath) || SafeFile.IsLink(TempPath))
         {
             Log.Info($"Store: removing {TempPath}, left over from a save that did not finish.");
             SafeFile.TryDelete(TempPath);
@@ -68,48 +66,23 @@ public sealed class FileStoreBackend : IStoreBackend
 
     private static Outcome Read(string path, Dictionary<string, StoreValue> into)
     {
-        byte[] bytes;
-        try
+        if (!RegularFile.TryReadAll(path, StoreFileFormat.MaxFileBytes, out var bytes, out var failure, out var problem))
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long length = stream.Length;
-            if (length > StoreFileFormat.MaxFileBytes)
-            {
-                stream.Dispose();
-                SetAside(path, $"it is {length} bytes, far larger than any store");
-                return Outcome.Bad;
-            }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-        }
-        catch (FileNotFoundException) { return Outcome.Missing; }
-        catch (DirectoryNotFoundException) { return Outcome.Missing; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            if (failure == ReadFailure.Missing) return Outcome.Missing;
             // Moved aside like a damaged file: the next save must not replace contents we merely failed to read.
-            SetAside(path, "it could not be read: " + e.Message);
+            SetAside(path, "it " + problem);
             return Outcome.Bad;
         }
-
-        if (StoreFileFormat.TryDecode(bytes, into, out var problem)) return Outcome.Good;
+        if (StoreFileFormat.TryDecode(bytes, into, out problem)) return Outcome.Good;
         SetAside(path, problem);
         return Outcome.Bad;
     }
 
     private static void SetAside(string path, string problem)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = path + CorruptSuffix + stamp;
-        for (int n = 1; Path.Exists(aside); n++) aside = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-            Log.Error($"Store: {path} is unusable ({problem}); moved it to {aside}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Store: {path} is unusable ({problem}) and could not be moved aside: {e.Message}");
-        }
+        var aside = SafeFile.MoveAside(path, CorruptSuffix);
+        if (aside != null) Log.Error($"Store: {path} is unusable ({problem}); moved it to {aside}.");
+        else Log.Error($"Store: {path} is unusable ({problem}) and could not be moved aside.");
     }
 
     public bool TrySave(IReadOnlyDictionary<string, StoreValue> values, out string error)

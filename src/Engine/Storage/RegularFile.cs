@@ -44,21 +44,21 @@ public static partial class RegularFile
             {
                 // The reported length is only a hint: it can change under us, and some files lie about it.
                 long hint = stream.CanSeek ? stream.Length : 0;
-                if (hint > maxBytes) return Fail(ReadFailure.TooLarge, $"is {hint} bytes, more than the {maxBytes} any valid file has", out failure, out problem);
+                if (hint > maxBytes) return Fail(ReadFailure.TooLarge, $"is {hint} bytes, over the {maxBytes} bytes any valid file has", out failure, out problem);
                 var buffer = new byte[Math.Max(1, (int)hint + 1)];
                 int total = 0;
                 while (true)
                 {
                     if (total == buffer.Length)
                     {
-                        if (total > maxBytes) return Fail(ReadFailure.TooLarge, $"is more than the {maxBytes} bytes any valid file has", out failure, out problem);
+                        if (total > maxBytes) return Fail(ReadFailure.TooLarge, $"is over the {maxBytes} bytes any valid file has", out failure, out problem);
                         Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1L));
                     }
                     int n = stream.Read(buffer, total, buffer.Length - total);
                     if (n == 0) break;
                     total += n;
                 }
-                if (total > maxBytes) return Fail(ReadFailure.TooLarge, $"is more than the {maxBytes} bytes any valid file has", out failure, out problem);
+                if (total > maxBytes) return Fail(ReadFailure.TooLarge, $"is over the {maxBytes} bytes any valid file has", out failure, out problem);
                 Array.Resize(ref buffer, total);
                 data = buffer;
                 failure = ReadFailure.None;

@@ -10,6 +10,7 @@ namespace Glowline.Engine.Storage;
 public static partial class SafeFile
 {
     public const string TempSuffix = ".tmp";
+    public const string BlockedSuffix = ".blocked-";
 
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> through <c>path.tmp</c>. With
@@ -22,9 +23,14 @@ public static partial class SafeFile
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full)!;
         var temp = full + TempSuffix;
+        // Whatever sits at the temp name goes first, and the temp file is then made fresh: creating
+        // it exclusively never opens an existing file, nor follows a link planted there to another.
+        ClearTheWay(temp, deleteFiles: true);
+        ClearTheWay(full, deleteFiles: false);
+        if (backupPath != null) ClearTheWay(Path.GetFullPath(backupPath), deleteFiles: false);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
@@ -72,6 +78,48 @@ public static partial class SafeFile
             Native.Close(fd);
         }
     }
+
+    // A directory, pipe or device where one of our files belongs would fail every save: move it aside
+    // (it may hold something the user wants) and say so. A link or file at the temp name is ours to drop.
+    private static void ClearTheWay(string path, bool deleteFiles)
+    {
+        bool isLink = IsLink(path);
+        if (deleteFiles && (isLink || File.Exists(path)))
+        {
+            TryDelete(path);
+            if (!Path.Exists(path) && !IsLink(path)) return;
+        }
+        if (isLink || !RegularFile.IsBlocked(path)) return;
+        var aside = MoveAside(path, BlockedSuffix);
+        if (aside != null) Log.Error($"{path} was not a file (a directory, pipe or device sat there); moved it to {aside}.");
+    }
+
+    /// <summary>
+    /// Renames whatever is at <paramref name="path"/> (file, directory, link or pipe) to
+    /// <c>path + suffix + time</c>, numbered when that is taken, so nothing set aside earlier is lost.
+    /// Returns the new name, or null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, string suffix)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + suffix + stamp;
+        for (int n = 1; Path.Exists(aside) || IsLink(aside); n++)
+            aside = path + suffix + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            bool isLink = IsLink(path);
+            if (!isLink && Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a symbolic link (dangling or not).</summary>
+    public static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     internal static void TryDelete(string path)
     {

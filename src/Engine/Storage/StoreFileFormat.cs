@@ -131,9 +131,10 @@ internal static class StoreFileFormat
                 }
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            problem = "the payload is not valid JSON: " + e.Message;
+            // Invalid UTF-8 or a lone surrogate escape passes the parser and fails only when read as text.
+            problem = "the payload is not valid JSON text: " + e.Message;
             return false;
         }
 

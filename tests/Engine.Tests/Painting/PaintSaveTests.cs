@@ -136,8 +136,56 @@ public sealed class PaintSaveTests : IDisposable
         g.Step();
         Assert.Equal(0, g.CountPainted());
         Assert.True(LogLines.HasError("face.paint"));
-        Assert.True(File.Exists(path + ".damaged"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "face.paint.damaged-*", SearchOption.AllDirectories));
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void EachDamagedFileIsKeptUnderItsOwnName()
+    {
+        var path = PaintPath("face");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "damaged copy " + i);
+            var f = Face("face");
+            f.Step();
+        }
+        var kept = Directory.GetFiles(Path.GetDirectoryName(path)!, "face.paint.damaged-*");
+        Assert.Equal(3, kept.Length);
+        Assert.Equal(new[] { "damaged copy 0", "damaged copy 1", "damaged copy 2" }, kept.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void APlantedTempLinkIsRemovedAtLoadAndNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = PaintPath("face");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var victim = Path.Combine(_dir.Path, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+
+        var f = Face("face");
+        f.Step();
+        Assert.False(SafeFile.IsLink(path + ".tmp"));
+        File.CreateSymbolicLink(path + ".tmp", victim); // planted again while the game runs
+        f.Surface.Fill(Green);
+        Assert.True(f.Surface.Save());
+        Assert.Equal("precious", File.ReadAllText(victim));
+    }
+
+    [Fact]
+    public void AnEndlessDeviceInPlaceOfAPaintFileIsRefusedQuickly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = PaintPath("face");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        var f = Face("face");
+        f.Step();
+        Assert.Equal(0, f.CountPainted());
+        Assert.True(LogLines.HasError("face.paint"));
     }
 
     [Fact]

@@ -139,4 +139,34 @@ public class AnalyticsServiceTests
         Assert.Equal(1, new AnalyticsService(dir.Path).RemoteInt("n", 1));
         Assert.Contains(log.Lines, l => l.Contains("over the"));
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless device")]
+    [InlineData("directory")]
+    public void SomethingOtherThanAFileNeverHangsOrFloodsMemory(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = Log.StartCapture();
+        using var dir = new TempDirectory();
+        foreach (var name in new[] { AnalyticsService.RemoteConfigFile, AnalyticsService.EventsFile })
+        {
+            var path = dir.File(name);
+            if (what == "pipe") Assert.Equal(0, LogTests.Mkfifo(path));
+            else if (what == "directory") Directory.CreateDirectory(path);
+            else File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        var a = new AnalyticsService(dir.Path);
+        int wait = 0;
+        var worker = new Thread(() =>
+        {
+            wait = a.RemoteInt("interstitial_wait_time", 120);
+            a.LevelStarted(1);
+        })
+        { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)), $"a {what} in place of the analytics files hung the game");
+        Assert.Equal(120, wait);
+        Assert.Equal(AnalyticsService.LevelStartedEvent, Assert.Single(a.Events).Name);
+    }
 }

@@ -124,7 +124,19 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(5, Open().GetInt("Level"));
     }
 
-    public static TheoryData<string> Damage => new() { "truncated", "empty", "garbage", "flipped byte", "plain json", "header only" };
+    public static TheoryData<string> Damage => new()
+    {
+        "truncated", "empty", "garbage", "flipped byte", "plain json", "header only",
+        "sealed bad utf-8", "sealed lone surrogate", "sealed bad utf-8 key", "sealed deep nesting",
+    };
+
+    // A payload with a correct header and checksum, so only the JSON reader can catch it.
+    private static byte[] Sealed(byte[] payload)
+    {
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(payload));
+        var header = Encoding.ASCII.GetBytes($"glowline-store 1 length={payload.Length} sha256={hash}\n");
+        return [.. header, .. payload];
+    }
 
     private void DamageMainFile(string how)
     {
@@ -136,6 +148,10 @@ public sealed class FileStoreTests : IDisposable
             "garbage" => Encoding.UTF8.GetBytes("\u0001\u0002 not a store at all \uFFFD\n\n{{{"),
             "flipped byte" => Flip(bytes, bytes.Length - 10),
             "plain json" => Encoding.UTF8.GetBytes("{\"int\":{\"Level\":9}}"),
+            "sealed bad utf-8" => Sealed([.. "{\"string\":{\"Sound\":\""u8, 0xC3, 0x28, .. "\"}}"u8]),
+            "sealed lone surrogate" => Sealed("{\"string\":{\"Sound\":\"\\ud800\"}}"u8.ToArray()),
+            "sealed bad utf-8 key" => Sealed([.. "{\"int\":{\""u8, 0xFF, .. "\":1}}"u8]),
+            "sealed deep nesting" => Sealed(Encoding.ASCII.GetBytes(new string('[', 5000) + new string(']', 5000))),
             _ => bytes[..(Array.IndexOf(bytes, (byte)'\n') + 1)],
         };
         File.WriteAllBytes(MainFile, damaged);
@@ -220,5 +236,60 @@ public sealed class FileStoreTests : IDisposable
         File.Delete(blocked);
         Assert.True(store.Save());
         Assert.Equal(6, Store.OpenFile(blocked).GetInt("Level"));
+    }
+
+    [Fact]
+    public void SomethingOtherThanAFileAtTheStoreNameIsSetAsideWithoutHanging()
+    {
+        SaveTwoGenerations();
+        File.Delete(MainFile);
+        Directory.CreateDirectory(MainFile);
+        Assert.Equal(1, Open().GetInt("Level"));
+        Assert.Single(Directory.GetDirectories(_dir.Path, "store.json.corrupt-*"));
+
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(0, LogTests.Mkfifo(MainFile)); // a plain open of a pipe waits for a writer forever
+        int level = 0;
+        var opening = new Thread(() => level = Open().GetInt("Level")) { IsBackground = true };
+        opening.Start();
+        Assert.True(opening.Join(TimeSpan.FromSeconds(10)), "opening a store that is a named pipe hung");
+        Assert.Equal(1, level);
+
+        File.Move(Assert.Single(_dir.Files("store.json.corrupt-*")), _dir.File("old-pipe"));
+        File.CreateSymbolicLink(MainFile, "/dev/zero"); // endless: only a capped read survives it
+        Assert.Equal(1, Open().GetInt("Level"));
+    }
+
+    [Fact]
+    public void ADirectoryInTheWayOfTheBackupIsSetAsideAndSavingGoesOn()
+    {
+        SaveTwoGenerations();
+        Directory.CreateDirectory(BackupFile + "-dir");
+        File.Delete(BackupFile);
+        Directory.Move(BackupFile + "-dir", BackupFile);
+
+        var store = Open();
+        store.SetInt("Level", 3);
+        Assert.True(store.Save());
+        store.SetInt("Level", 4);
+        Assert.True(store.Save());
+
+        Assert.Equal(4, Open().GetInt("Level"));
+        Assert.Equal(3, Store.OpenFile(_dir.Path, "store.json.bak").GetInt("Level"));
+        Assert.Single(Directory.GetDirectories(_dir.Path, "store.json.bak.blocked-*"));
+    }
+
+    [Fact]
+    public void ATempFileLinkedElsewhereIsNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var victim = _dir.File("victim.txt");
+        File.WriteAllText(victim, "precious");
+        var store = Open();
+        store.SetInt("Level", 5);
+        File.CreateSymbolicLink(MainFile + ".tmp", victim); // planted after the store was opened
+        Assert.True(store.Save());
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(5, Open().GetInt("Level"));
     }
 }
