@@ -54,6 +54,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Glowline");
         Raylib.SetWindowMinSize(270, 480);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window.
         Raylib.SetTargetFPS(0); // FramePacer holds the rate, outside the timed drawing
         if (_options.Fullscreen) Raylib.ToggleFullscreen();
@@ -61,6 +62,17 @@ public sealed class DesktopHost
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawer.Init(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_world.Pointer.Source == null) _world.Pointer.Source = new MousePointer();
+    }
+
+    /// <summary>The same picture as the desktop entry's icon; a missing file only costs the icon.</summary>
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "glowline.png");
+        if (!File.Exists(path)) { Log.Info($"No window icon at {path}"); return; }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) return;
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Runs until the window closes or the frame limit is reached. Replays step a fixed 1/60 s.</summary>
