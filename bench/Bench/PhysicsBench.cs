@@ -1,0 +1,76 @@
+using System.Numerics;
+using Glowline.Engine;
+using Glowline.Engine.Hosting;
+using Glowline.Engine.Physics;
+
+namespace Glowline.Bench;
+
+/// <summary>
+/// Physics alone: (a) N moving bodies among N/4 static triggers, one physics step per frame, cost per
+/// body; (b) a still board of static colliders hit by 136 rays a frame, as the merge boards cast.
+/// </summary>
+internal static class PhysicsBench
+{
+    private sealed class Drifter : Component
+    {
+        public Vector3 Velocity;
+
+        protected override void OnPhysicsStep()
+        {
+            var p = Transform.Position + Velocity * World.Clock.Delta;
+            // Bounce inside the field so density stays the same through the run.
+            if (MathF.Abs(p.X) > Half) Velocity.X = -Velocity.X;
+            if (MathF.Abs(p.Z) > Half) Velocity.Z = -Velocity.Z;
+            Transform.Position = p;
+        }
+
+        public float Half;
+    }
+
+    public static void Run()
+    {
+        Console.WriteLine("physics: moving bodies (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
+        foreach (int n in new[] { 100, 1_000, 10_000 })
+        {
+            var rng = new Random(7);
+            float half = MathF.Sqrt(n) * 1.5f;
+            var scenes = new SceneList().Add("Bench", w =>
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var o = w.Create("Body" + i, new Vector3(Next(rng, half), 0, Next(rng, half)));
+                    o.AddComponent<SphereCollider>().Radius = 0.4f;
+                    o.AddComponent<Body>().IsKinematic = true;
+                    o.AddComponent(new Drifter { Half = half, Velocity = new Vector3(Next(rng, 2), 0, Next(rng, 2)) });
+                }
+                for (int i = 0; i < n / 4; i++)
+                    w.Create("Trigger" + i, new Vector3(Next(rng, half), 0, Next(rng, half))).AddComponent<BoxCollider>();
+            });
+            var host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
+            var (us, bytes) = Program.Measure(() => host.Step(), warmup: 100, frames: n >= 10_000 ? 100 : 400);
+            Console.WriteLine($"physics: {n,6}, {us,9:F1}, {bytes,8:F1}, {us * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");
+        }
+
+        var board = new SceneList().Add("Board", w =>
+        {
+            for (int x = 0; x < 20; x++)
+                for (int z = 0; z < 20; z++)
+                {
+                    var o = w.Create($"Cell{x},{z}", new Vector3(x, 0, z));
+                    o.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.2f, 0.9f);
+                }
+        });
+        var boardHost = new HeadlessHost(board);
+        var physics = boardHost.World.Physics;
+        int hits = 0;
+        var (rus, rbytes) = Program.Measure(() =>
+        {
+            boardHost.Step();
+            for (int r = 0; r < 136; r++)
+                if (physics.Raycast(new Vector3(r % 20, 5, r / 7 % 20), -Axes.Up, 10, out _)) hits++;
+        }, warmup: 100, frames: 1000);
+        Console.WriteLine($"physics: still board of 400 colliders, 136 rays a frame: {rus:F1} us/frame, {rbytes:F1} bytes/frame ({hits} hits)");
+    }
+
+    private static float Next(Random rng, float half) => (float)(rng.NextDouble() * 2 - 1) * half;
+}
