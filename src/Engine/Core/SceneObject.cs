@@ -175,6 +175,7 @@ public sealed class SceneObject
     {
         if (World != null && !IsDestroyed)
         {
+            World.HierarchyVersion++;
             if (Parent == null) World.AddRoot(this); else World.RemoveRoot(this);
         }
         RefreshActivity();

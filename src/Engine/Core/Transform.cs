@@ -39,6 +39,12 @@ public sealed class Transform
 
     public Matrix4x4 WorldMatrix { get { Refresh(); return _worldMatrix; } }
 
+    /// <summary>Changes each time the world pose is worked out anew, so a cache of it (physics
+    /// shapes) can tell whether it is still current without comparing matrices.</summary>
+    internal int WorldVersion { get { Refresh(); return _worldVersion; } }
+
+    private int _worldVersion;
+
     public Vector3 Position
     {
         get { Refresh(); return _worldMatrix.Translation; }
@@ -155,5 +161,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _stale = false;
+        _worldVersion++;
     }
 }

@@ -66,6 +66,9 @@ public sealed partial class World
     /// <summary>Whether the application is paused (the window lost focus or was minimised).</summary>
     public bool AppPaused { get; private set; }
 
+    /// <summary>Counts reparentings, so caches of what an object's ancestors hold know when to look again.</summary>
+    internal int HierarchyVersion;
+
     public IReadOnlyList<SceneObject> Roots
     {
         get

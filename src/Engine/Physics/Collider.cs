@@ -24,6 +24,11 @@ public abstract class Collider : Component
     // Shape centre at the previous physics step, so fast movers can be swept between steps.
     internal Vector3 LastCenter;
     internal bool HasLast;
+    // The transform version the proxy was last built at (-1: build it), and the body found for it
+    // with the physics and hierarchy versions it was found at, so unchanged colliders cost a compare.
+    internal int BuiltVersion = -1;
+    internal Body? CachedBody;
+    internal int BodyVersion = -1, BodyHierarchy = -1;
 
     /// <summary>The body this collider moves with: the nearest enabled one on its object or an ancestor.</summary>
     public Body? AttachedBody => PhysicsWorld.FindBody(Owner);
@@ -34,6 +39,19 @@ public abstract class Collider : Component
     /// <summary>Fills the world-space shape from the current transform.</summary>
     internal abstract void BuildShape(ref ShapeProxy proxy);
 
+    /// <summary>Whether the shape's own settings differ from those of the last <see cref="BuildShape"/>.</summary>
+    internal abstract bool ShapeEdited();
+
+    /// <summary>Builds the proxy again when the transform or the shape changed since the last build.</summary>
+    internal bool RefreshShape(ref ShapeProxy proxy)
+    {
+        int version = Transform.WorldVersion;
+        if (version == BuiltVersion && !ShapeEdited()) return false;
+        BuildShape(ref proxy);
+        BuiltVersion = version;
+        return true;
+    }
+
     protected internal override void OnCreate()
     {
         // A clone of a live object arrives with the original's registration; it is a new collider.
@@ -41,6 +59,8 @@ public abstract class Collider : Component
         Slot = -1;
         ReportedBadShape = false;
         HasLast = false;
+        BuiltVersion = BodyVersion = BodyHierarchy = -1;
+        CachedBody = null;
     }
 
     protected internal override void OnEnabled() => World.Physics.Add(this);
@@ -57,12 +77,17 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+    private Vector3 _builtCenter, _builtSize;
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
         var t = Transform;
+        _builtCenter = Center;
+        _builtSize = Size;
         proxy.SetBox(t.TransformPoint(Center), t.Rotation, Size * t.LossyScale * 0.5f);
     }
+
+    internal override bool ShapeEdited() => Center != _builtCenter || Size != _builtSize;
 }
 
 /// <summary>A sphere collider; its radius scales with the largest axis of the object's scale.</summary>
@@ -70,10 +95,16 @@ public sealed class SphereCollider : Collider
 {
     public Vector3 Center;
     public float Radius = 0.5f;
+    private Vector3 _builtCenter;
+    private float _builtRadius;
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
         var t = Transform;
+        _builtCenter = Center;
+        _builtRadius = Radius;
         proxy.SetSphere(t.TransformPoint(Center), Radius * MaxAxis(t.LossyScale));
     }
+
+    internal override bool ShapeEdited() => Center != _builtCenter || Radius != _builtRadius;
 }

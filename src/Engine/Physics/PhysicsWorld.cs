@@ -5,13 +5,18 @@ namespace Glowline.Engine.Physics;
 /// <summary>
 /// The physics of one world: it moves bodies, finds contacts and answers ray casts.
 ///
-/// Each physics step: bodies integrate, every collider's world shape is refreshed and put in a
-/// bounding-volume tree, each collider that belongs to a body looks up what it overlaps, solid
-/// contacts push non-kinematic bodies apart, and trigger contacts that began or ended are
-/// dispatched. A contact also ends at once when either collider is disabled, destroyed or its object
-/// deactivated. Ray casts see the shapes as of the last sync: the first query of each frame (and
-/// after each physics step) syncs again, so a caller that moves something and casts again in the
-/// same frame calls <see cref="SyncTransforms"/> in between.
+/// Each physics step: bodies integrate, colliders whose transform or shape changed get their world
+/// shape refreshed, each collider that belongs to a body looks up what it overlaps, solid contacts
+/// push non-kinematic bodies apart, and trigger contacts that began or ended are dispatched. A
+/// contact also ends at once when either collider is disabled, destroyed or its object deactivated.
+///
+/// Shapes live in two bounding-volume trees: one for colliders without a body, which are refitted
+/// where one moved and rebuilt only when that set changes, and one for colliders with a body,
+/// refitted each step and rebuilt now and then. A collider checks what it overlaps in slot order
+/// whatever the trees' shape, so contacts and push-outs come out as a search of every pair would
+/// give them. Ray casts see the shapes as of the last sync: the first query of each frame (and after
+/// each physics step) syncs again, which costs a compare per collider when nothing moved; a caller
+/// that moves something and casts again in the same frame calls <see cref="SyncTransforms"/> in between.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -35,7 +40,17 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Body> _bodies = new();
     private ShapeProxy[] _proxies = new ShapeProxy[64];
-    private readonly ProxyTree _tree = new();
+    private readonly ProxyTree _staticTree = new();
+    private readonly ProxyTree _movingTree = new();
+    private int[] _items = new int[64];
+    private int[] _staticItems = new int[64];
+    private int[] _candidates = new int[64];
+    private int _candidateCount;
+    // Set when a tree's set of proxies changed (slots moved, a collider came or went, gained or lost its body).
+    private bool _staticStale = true, _movingStale = true;
+    private int _staticRefits, _movingRefits;
+    // Bumped whenever a body joins or leaves, so colliders know to look for their body again.
+    private int _bodyVersion;
     private bool _dirty = true;
     private int _syncedFrame = -1;
 
@@ -62,8 +77,16 @@ public sealed class PhysicsWorld
         if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) return;
         c.Slot = _colliders.Count;
         c.HasLast = false; // (re)appearing somewhere is not a sweep from where it was
+        c.BuiltVersion = -1;
         _colliders.Add(c);
-        if (_proxies.Length < _colliders.Count) Array.Resize(ref _proxies, _proxies.Length * 2);
+        if (_proxies.Length < _colliders.Count)
+        {
+            Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _items, _proxies.Length);
+            Array.Resize(ref _staticItems, _proxies.Length);
+            _staticStale = _movingStale = true;
+        }
+        _proxies[c.Slot] = default;
         _dirty = true;
     }
 
@@ -72,10 +95,16 @@ public sealed class PhysicsWorld
         int slot = c.Slot;
         if (slot < 0 || slot >= _colliders.Count || _colliders[slot] != c) return;
         int last = _colliders.Count - 1;
+        if (_proxies[slot].Group != ProxyGroup.None || _proxies[last].Group != ProxyGroup.None)
+        {
+            _staticStale |= _proxies[slot].Group == ProxyGroup.Static || _proxies[last].Group == ProxyGroup.Static;
+            _movingStale |= _proxies[slot].Group == ProxyGroup.Moving || _proxies[last].Group == ProxyGroup.Moving;
+        }
         if (slot != last)
         {
             _colliders[slot] = _colliders[last];
             _colliders[slot].Slot = slot;
+            _proxies[slot] = _proxies[last];
         }
         _colliders.RemoveAt(last);
         _proxies[last] = default;
@@ -91,6 +120,7 @@ public sealed class PhysicsWorld
         if (b.Slot >= 0) return;
         b.Slot = _bodies.Count;
         _bodies.Add(b);
+        _bodyVersion++;
         _dirty = true;
     }
 
@@ -106,6 +136,7 @@ public sealed class PhysicsWorld
         }
         _bodies.RemoveAt(last);
         b.Slot = -1;
+        _bodyVersion++;
         _dirty = true;
     }
 
@@ -119,6 +150,19 @@ public sealed class PhysicsWorld
                 if (list[i] is Body b && b.EnabledCalled && !b.IsDestroyed) return b;
         }
         return null;
+    }
+
+    /// <summary>The collider's body, looked up again only after bodies came or went or objects were reparented.</summary>
+    private Body? BodyOf(Collider c)
+    {
+        int hierarchy = _world.HierarchyVersion;
+        if (c.BodyVersion != _bodyVersion || c.BodyHierarchy != hierarchy)
+        {
+            c.CachedBody = FindBody(c.Owner);
+            c.BodyVersion = _bodyVersion;
+            c.BodyHierarchy = hierarchy;
+        }
+        return c.CachedBody;
     }
 
     internal Aabb BoundsOf(Collider c)
@@ -144,8 +188,13 @@ public sealed class PhysicsWorld
             var sweep = SweepOf(p);
             var query = p.Bounds;
             if (sweep != Vector3.Zero) query = Aabb.Union(query, new Aabb(query.Min - sweep, query.Max - sweep));
-            var visitor = new PairFinder(this, i, sweep);
-            _tree.Query(query, ref visitor);
+            _candidateCount = 0;
+            var visitor = new CandidateCollector(this);
+            _staticTree.Query(query, ref visitor);
+            _movingTree.Query(query, ref visitor);
+            // Slot order, not tree order: the outcome must not hang on how the trees were split.
+            if (_candidateCount > 1) Array.Sort(_candidates, 0, _candidateCount);
+            for (int k = 0; k < _candidateCount; k++) Consider(i, _candidates[k], sweep);
         }
         for (int i = 0; i < count; i++)
         {
@@ -160,28 +209,69 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Refreshes every collider's world shape from its transform now.</summary>
+    /// <summary>Brings every collider's world shape up to date with its transform now.</summary>
     public void SyncTransforms()
     {
         int count = _colliders.Count;
+        int moving = 0;
+        bool anyMoved = false;
         for (int i = 0; i < count; i++)
         {
             var c = _colliders[i];
             ref var p = ref _proxies[i];
+            bool rebuilt = c.RefreshShape(ref p);
             p.Collider = c;
-            c.BuildShape(ref p);
             p.IsTrigger = c.IsTrigger;
-            p.Body = FindBody(c.Owner);
+            var body = BodyOf(c);
+            var group = !p.Valid ? ProxyGroup.None : body == null ? ProxyGroup.Static : ProxyGroup.Moving;
+            p.Body = body;
+            if (group != p.Group)
+            {
+                _staticStale |= group == ProxyGroup.Static || p.Group == ProxyGroup.Static;
+                _movingStale |= group == ProxyGroup.Moving || p.Group == ProxyGroup.Moving;
+                p.Group = group;
+            }
+            else if (rebuilt && group == ProxyGroup.Static)
+            {
+                if (!_staticStale) { _staticTree.Refit(i); _staticRefits++; }
+            }
+            if (group == ProxyGroup.Moving)
+            {
+                _items[moving++] = i;
+                anyMoved |= rebuilt;
+            }
             if (!p.Valid && !c.ReportedBadShape)
             {
                 c.ReportedBadShape = true;
                 Log.Error($"{c} has a shape that is not a finite size or position; it takes no part in physics until fixed.");
             }
         }
-        _tree.Build(_proxies, count);
+        // Refits keep a tree correct but let it loosen; a rebuild now and then keeps queries short.
+        if (_staticStale || _staticRefits > _staticTree.ItemCount + 8)
+        {
+            int statics = 0;
+            for (int i = 0; i < count; i++)
+                if (_proxies[i].Group == ProxyGroup.Static) _staticItems[statics++] = i;
+            _staticTree.Build(_proxies, _staticItems, statics);
+            _staticStale = false;
+            _staticRefits = 0;
+        }
+        if (_movingStale || (anyMoved && _movingRefits >= MovingRefitsPerBuild))
+        {
+            _movingTree.Build(_proxies, _items, moving);
+            _movingStale = false;
+            _movingRefits = 0;
+        }
+        else if (anyMoved)
+        {
+            _movingTree.RefitAll();
+            _movingRefits++;
+        }
         _dirty = false;
         _syncedFrame = _world.Clock.FrameCount;
     }
+
+    private const int MovingRefitsPerBuild = 15;
 
     private void EnsureSynced()
     {
@@ -206,16 +296,20 @@ public sealed class PhysicsWorld
     private static float Reach(in ShapeProxy p) =>
         MathF.Max(p.Kind == ShapeKind.Sphere ? p.Radius : MathF.Min(p.Half.X, MathF.Min(p.Half.Y, p.Half.Z)), 1e-3f);
 
-    /// <summary>Looks for proxies overlapping proxy <see cref="_self"/>, which belongs to a body.</summary>
-    private readonly struct PairFinder : IOverlapVisitor
+    /// <summary>Gathers the proxies whose boxes overlap a query, to be considered in slot order.</summary>
+    private readonly struct CandidateCollector : IOverlapVisitor
     {
         private readonly PhysicsWorld _owner;
-        private readonly int _self;
-        private readonly Vector3 _sweep;
 
-        public PairFinder(PhysicsWorld owner, int self, Vector3 sweep) { _owner = owner; _self = self; _sweep = sweep; }
+        public CandidateCollector(PhysicsWorld owner) { _owner = owner; }
 
-        public void Visit(int other) => _owner.Consider(_self, other, _sweep);
+        public void Visit(int other) => _owner.AddCandidate(other);
+    }
+
+    private void AddCandidate(int other)
+    {
+        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
+        _candidates[_candidateCount++] = other;
     }
 
     private void Consider(int i, int j, Vector3 sweep)
@@ -391,7 +485,8 @@ public sealed class PhysicsWorld
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         EnsureSynced();
         var nearest = new NearestHit(_proxies, origin, direction, hitTriggers);
-        _tree.Raycast(origin, direction, maxDistance, ref nearest);
+        _staticTree.Raycast(origin, direction, maxDistance, ref nearest);
+        _movingTree.Raycast(origin, direction, nearest.Collider != null ? nearest.Distance : maxDistance, ref nearest);
         if (nearest.Collider == null) return false;
         hit = new RayHit(nearest.Collider, origin + direction * nearest.Distance, nearest.Normal, nearest.Distance);
         return true;
@@ -405,7 +500,8 @@ public sealed class PhysicsWorld
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         EnsureSynced();
         var all = new AllHits(_proxies, origin, direction, hitTriggers, results);
-        _tree.Raycast(origin, direction, maxDistance, ref all);
+        _staticTree.Raycast(origin, direction, maxDistance, ref all);
+        _movingTree.Raycast(origin, direction, maxDistance, ref all);
         // Insertion sort: hit lists are short, and it allocates nothing.
         for (int i = 1; i < results.Count; i++)
         {

@@ -15,10 +15,11 @@ internal interface IRayVisitor
 }
 
 /// <summary>
-/// Bounding-volume tree over the proxies' world boxes, rebuilt at every sync (median split on the
-/// widest axis of the centres). Building is O(n log n) and a query visits O(log n) nodes, so pair
-/// finding and ray casts stay cheap with hundreds of colliders. Visitors are generic structs, so
-/// queries allocate nothing.
+/// Bounding-volume tree over some of the proxies' world boxes (median split on the widest axis of the
+/// centres). Building is O(n log n) and a query visits O(log n) nodes, so pair finding and ray casts
+/// stay cheap with thousands of colliders. A proxy whose box changed is refitted in place (its leaf
+/// and the nodes above it), so a tree outlives the steps in which only some of its proxies move.
+/// Visitors are generic structs, so queries allocate nothing.
 /// </summary>
 internal sealed class ProxyTree
 {
@@ -28,6 +29,7 @@ internal sealed class ProxyTree
     private struct Node
     {
         public Aabb Bounds;
+        public int Parent;        // -1 for the root
         public int Left, Right;   // child nodes, for inner nodes
         public int Start, Count;  // item range, for leaves (Count > 0)
     }
@@ -35,27 +37,72 @@ internal sealed class ProxyTree
     private Node[] _nodes = new Node[16];
     private int _nodeCount;
     private int[] _items = new int[16];
+    // The items' boxes beside them in tree order, so a query reads memory in a row.
+    private Aabb[] _itemBounds = new Aabb[16];
     private int _itemCount;
     private Vector3[] _centers = new Vector3[16];
+    private int[] _leafOf = new int[16];
     private ShapeProxy[] _proxies = Array.Empty<ShapeProxy>();
 
     public int ItemCount => _itemCount;
 
-    public void Build(ShapeProxy[] proxies, int count)
+    /// <summary>Builds the tree over the proxies at the slots <paramref name="items"/>[0..count).</summary>
+    public void Build(ShapeProxy[] proxies, int[] items, int count)
     {
         _proxies = proxies;
-        if (_items.Length < count) _items = new int[Grow(_items.Length, count)];
-        if (_centers.Length < count) _centers = new Vector3[Grow(_centers.Length, count)];
-        _itemCount = 0;
-        for (int i = 0; i < count; i++)
+        if (_items.Length < count)
         {
-            if (!proxies[i].Valid) continue;
-            _items[_itemCount++] = i;
-            _centers[i] = proxies[i].Bounds.Center;
+            _items = new int[Grow(_items.Length, count)];
+            _itemBounds = new Aabb[_items.Length];
         }
+        if (_centers.Length < proxies.Length) _centers = new Vector3[Grow(_centers.Length, proxies.Length)];
+        if (_leafOf.Length < proxies.Length) _leafOf = new int[Grow(_leafOf.Length, proxies.Length)];
+        Array.Copy(items, _items, count);
+        _itemCount = count;
+        for (int i = 0; i < count; i++) _centers[items[i]] = proxies[items[i]].Bounds.Center;
         if (_nodes.Length < 2 * _itemCount) _nodes = new Node[Grow(_nodes.Length, 2 * _itemCount)];
         _nodeCount = 0;
-        if (_itemCount > 0) BuildNode(0, _itemCount, 0);
+        if (_itemCount > 0) BuildNode(0, _itemCount, 0, -1);
+        for (int i = 0; i < count; i++) _itemBounds[i] = proxies[_items[i]].Bounds;
+    }
+
+    public void Clear()
+    {
+        _itemCount = 0;
+        _nodeCount = 0;
+    }
+
+    /// <summary>Takes in the new box of the proxy at <paramref name="item"/>, which the tree holds.</summary>
+    public void Refit(int item)
+    {
+        int n = _leafOf[item];
+        FitLeaf(n);
+        for (n = _nodes[n].Parent; n >= 0; n = _nodes[n].Parent)
+            _nodes[n].Bounds = Aabb.Union(_nodes[_nodes[n].Left].Bounds, _nodes[_nodes[n].Right].Bounds);
+    }
+
+    /// <summary>Takes in the new boxes of every proxy the tree holds, keeping its shape.</summary>
+    public void RefitAll()
+    {
+        // Children are made after their parent, so walking backwards meets children first.
+        for (int n = _nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref _nodes[n];
+            if (node.Count > 0) FitLeaf(n);
+            else node.Bounds = Aabb.Union(_nodes[node.Left].Bounds, _nodes[node.Right].Bounds);
+        }
+    }
+
+    private void FitLeaf(int n)
+    {
+        ref var node = ref _nodes[n];
+        var bounds = _itemBounds[node.Start] = _proxies[_items[node.Start]].Bounds;
+        for (int i = node.Start + 1; i < node.Start + node.Count; i++)
+        {
+            _itemBounds[i] = _proxies[_items[i]].Bounds;
+            bounds = Aabb.Union(bounds, _itemBounds[i]);
+        }
+        node.Bounds = bounds;
     }
 
     private static int Grow(int current, int needed)
@@ -65,7 +112,7 @@ internal sealed class ProxyTree
         return n;
     }
 
-    private int BuildNode(int start, int count, int depth)
+    private int BuildNode(int start, int count, int depth, int parent)
     {
         int index = _nodeCount++;
         var bounds = _proxies[_items[start]].Bounds;
@@ -80,7 +127,8 @@ internal sealed class ProxyTree
         }
         if (count <= LeafSize || depth >= MaxDepth)
         {
-            _nodes[index] = new Node { Bounds = bounds, Start = start, Count = count };
+            _nodes[index] = new Node { Bounds = bounds, Parent = parent, Start = start, Count = count };
+            for (int i = start; i < start + count; i++) _leafOf[_items[i]] = index;
             return index;
         }
         var spread = cMax - cMin;
@@ -88,9 +136,11 @@ internal sealed class ProxyTree
         int half = count / 2;
         // Equal centres need no ordering: any split of them is as good as another.
         if ((axis == 0 ? spread.X : axis == 1 ? spread.Y : spread.Z) > 0) Select(start, start + count - 1, start + half, axis);
-        int left = BuildNode(start, half, depth + 1);
-        int right = BuildNode(start + half, count - half, depth + 1);
-        _nodes[index] = new Node { Bounds = bounds, Left = left, Right = right };
+        _nodes[index] = new Node { Bounds = bounds, Parent = parent };
+        int left = BuildNode(start, half, depth + 1, index);
+        int right = BuildNode(start + half, count - half, depth + 1, index);
+        _nodes[index].Left = left;
+        _nodes[index].Right = right;
         return index;
     }
 
@@ -137,10 +187,7 @@ internal sealed class ProxyTree
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
-                {
-                    int item = _items[i];
-                    if (_proxies[item].Bounds.Overlaps(box)) visitor.Visit(item);
-                }
+                    if (_itemBounds[i].Overlaps(box)) visitor.Visit(_items[i]);
                 continue;
             }
             stack[top++] = node.Left;
@@ -162,11 +209,8 @@ internal sealed class ProxyTree
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
-                {
-                    int item = _items[i];
-                    if (_proxies[item].Bounds.RayEntry(origin, inv, maxDistance) >= 0)
-                        maxDistance = visitor.Visit(item, maxDistance);
-                }
+                    if (_itemBounds[i].RayEntry(origin, inv, maxDistance) >= 0)
+                        maxDistance = visitor.Visit(_items[i], maxDistance);
                 continue;
             }
             stack[top++] = node.Left;

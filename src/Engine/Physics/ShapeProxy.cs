@@ -4,6 +4,8 @@ namespace Glowline.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere }
 
+internal enum ProxyGroup : byte { None, Static, Moving }
+
 /// <summary>
 /// A collider's shape in world space, refreshed from its transform when the physics world syncs.
 /// Boxes are oriented boxes (centre, three unit axes, half extents); spheres use centre and radius.
@@ -12,6 +14,8 @@ internal struct ShapeProxy
 {
     public Collider Collider;
     public Body? Body;
+    /// <summary>Which tree holds the proxy: none (not a usable shape), static (no body) or moving (a body).</summary>
+    public ProxyGroup Group;
     public ShapeKind Kind;
     public bool IsTrigger;
     public bool Valid;
