@@ -19,6 +19,8 @@ public sealed class RunnerLevel
     public SceneObject LevelEnd = null!;
     public readonly List<DoubleGateManager> Pairs = new();
     public readonly List<EndGameManager> Segments = new();
+    /// <summary>Each segment's marker plate in front of its rows (with its sign), by segment.</summary>
+    public readonly List<SceneObject> Markers = new();
     public float TrackLength;
 }
 
@@ -261,6 +263,7 @@ public sealed class RunnerLevelBuilder
             if (segment.Highscore) AddHighscoreSign(seg, manager);
             manager.CreateLevelEnd();
             level.Segments.Add(manager);
+            level.Markers.Add(marker);
             z += _layout.SegmentLength(segment);
         }
         // The template the obstacles copy their money from sits second to last, switched off.

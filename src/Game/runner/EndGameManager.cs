@@ -38,7 +38,11 @@ public sealed class EndGameManager : Component
 
     private Action<SceneObject>? _onLevelEnd;
 
+    private readonly List<ObstacleController> _obstacles = new();
+
     public float HighscoreZ => highscoreZ;
+    /// <summary>The obstacles of the rows, in the order they were laid out (row by row, left to right).</summary>
+    public IReadOnlyList<ObstacleController> Obstacles => _obstacles;
 
     protected override void OnEnabled()
     {
@@ -97,6 +101,7 @@ public sealed class EndGameManager : Component
     // made goes, so building twice never doubles the rows.
     private void ClearBuiltChildren()
     {
+        _obstacles.Clear();
         for (int i = Owner.ChildCount - 1; i >= 1; i--)
         {
             var child = Owner.GetChild(i);
@@ -112,7 +117,10 @@ public sealed class EndGameManager : Component
         var o = World.Instantiate(template, Owner);
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalRotation = Quaternion.Identity;
-        o.GetComponent<ObstacleController>()?.ChangeHealth(health);
+        var obstacle = o.GetComponent<ObstacleController>();
+        if (obstacle == null) return;
+        obstacle.ChangeHealth(health);
+        _obstacles.Add(obstacle);
     }
 
     /// <summary>Moves the highscore sign forward to <paramref name="zPos"/> (world) when that beats it; once per level.</summary>

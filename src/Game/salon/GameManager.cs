@@ -16,18 +16,20 @@ namespace Glowline.Game.Salon;
 /// moves the sign and shows how far the next tool is; at the new-tool trigger it unlocks the next tool.
 /// </summary>
 /// <remarks>
-/// The end wall's children are the segments, one per tool stage, then two children that are not
-/// segments. A segment's child 0 is its new-tool part; its obstacles follow in rows of three.
+/// The wall has one segment per tool stage (<see cref="stages"/>), each with its new-tool part and its
+/// obstacles in rows of three.
 /// </remarks>
 public sealed class GameManager : Component
 {
     /// <summary>Tools beyond the razor: pimple extractor, mask brush, mask scraper, face roller.</summary>
     public const int MaxToolLevel = 4;
 
-    public SceneObject levelEnd = null!;
-    public SceneObject machines = null!;
+    public SceneObject? levelEnd;
+    /// <summary>The wall's segments, one per tool stage, in track order.</summary>
+    public required List<WallStage> stages;
+    public required List<MachineController> machines;
     public SceneObject? levels;
-    public SceneObject levelEndSign = null!;
+    public required SceneObject levelEndSign;
     public int levelSignIndex;
     public int toolUpgradeDistance;
     public MachinesData[] machineData = Array.Empty<MachinesData>();
@@ -39,8 +41,7 @@ public sealed class GameManager : Component
 
     private Action<SceneObject>? _newTool, _levelEnd;
 
-    /// <summary>Number of wall segments: every child but the last two.</summary>
-    public int SegmentCount => Math.Max(0, levelEnd.ChildCount - 2);
+    public int SegmentCount => stages.Count;
 
     protected override void OnEnabled()
     {
@@ -76,20 +77,19 @@ public sealed class GameManager : Component
         if (SegmentCount == 0) Log.Error("The end wall has no segments; the level-end sign stays where it is.");
         for (int i = 0; i < SegmentCount && i <= stage; i++)
         {
-            var segment = levelEnd.GetChild(i);
-            segment.SetActive(true);
-            var part = segment.ChildCount > 0 ? segment.GetChild(0) : null;
+            var segment = stages[i];
+            segment.Owner.SetActive(true);
             if (i == stage)
             {
-                part?.SetActive(true);
+                segment.part.SetActive(true);
                 // With every tool unlocked there is nothing left to unlock.
-                if (part != null && part.ChildCount > 0) part.GetChild(0).SetActive(t < MaxToolLevel);
+                segment.gift.SetActive(t < MaxToolLevel);
             }
             else
             {
-                if (part != null && part.ChildCount > 0) part.GetChild(0).SetActive(false);
-                levelSignIndex += SalonRules.RowsOf(segment.ChildCount);
-                m += segment.ChildCount - 1;
+                segment.gift.SetActive(false);
+                levelSignIndex += segment.Rows;
+                m += segment.ObstacleCount;
             }
         }
         PlaceSign(store.GetInt(Data.SignLevel, -1), stage, m);
@@ -99,7 +99,7 @@ public sealed class GameManager : Component
     private void PlaceSign(int s, int stage, int m)
     {
         if (s == -1 || SegmentCount == 0) return;
-        var segment = levelEnd.GetChild(stage);
+        var segment = stages[stage];
         var sign = levelEndSign.GetComponent<LevelSign>();
         int child;
         int row;
@@ -115,11 +115,11 @@ public sealed class GameManager : Component
         }
         // The levels' walls differ in length: a best row beyond this wall's rows is marked at its last
         // row, one before this stage's rows at its first.
-        int lastObstacle = SalonRules.RowsOf(segment.ChildCount) * 3;
+        int lastObstacle = segment.Rows * 3;
         if (lastObstacle < 1) return;
         child = Math.Clamp(child, 1, lastObstacle);
         var p = levelEndSign.Transform.Position;
-        levelEndSign.Transform.Position = p with { Z = segment.GetChild(child).Transform.Position.Z };
+        levelEndSign.Transform.Position = p with { Z = segment.Obstacle(child - 1).Transform.Position.Z };
         if (sign?.signText?.GetComponent<Label3D>() is { } label) label.Text = SalonRules.SignLabel(row);
     }
 
@@ -130,10 +130,9 @@ public sealed class GameManager : Component
         int next = Math.Min(t, MaxToolLevel);
         int previous = 0;
         var store = Data.Store;
-        for (int i = 0; i < machines.ChildCount; i++)
+        for (int i = 0; i < machines.Count; i++)
         {
-            var machine = machines.GetChild(i).GetComponent<MachineController>();
-            if (machine == null) continue;
+            var machine = machines[i];
             string key = i < machineData.Length && machineData[i] != null ? machineData[i].MachineName : "";
             // A record that does not read is no saved state: the machine is dealt a treatment like a
             // fresh one (it reports the record itself when it sets up).
@@ -175,10 +174,9 @@ public sealed class GameManager : Component
     public void SaveData()
     {
         var store = Data.Store;
-        for (int i = 0; i < machines.ChildCount; i++)
+        for (int i = 0; i < machines.Count; i++)
         {
-            var machine = machines.GetChild(i).GetComponent<MachineController>();
-            if (machine == null) continue;
+            var machine = machines[i];
             machine.SetMachineData();
             if (machine.type == MachineController.Type.beard) store.SetString(machine.shavedData, machine.shavedBeard);
             else if (machine.type == MachineController.Type.acne) store.SetString(machine.acneData, machine.extractedAcne);
@@ -190,15 +188,17 @@ public sealed class GameManager : Component
     public void LevelSign(SceneObject other, bool isToolUpgraded)
     {
         var store = Data.Store;
-        int s = other.Transform.SiblingIndex;
-        int g = other.Parent != null ? other.Parent.Transform.SiblingIndex : 0;
+        // Obstacles count from 1 in their segment; anything else (the new-tool part) is position 0.
+        var stage = other.GetComponentInParent<WallStage>();
+        int s = stage != null ? stage.IndexOf(other) + 1 : 0;
+        int g = stage != null ? Math.Max(0, stages.IndexOf(stage)) : 0;
         if (s == 0 || isToolUpgraded)
         {
             store.SetInt(Data.SignLevel, 0);
             return;
         }
         int rowsBefore = 0;
-        for (int i = 0; i < g && i < SegmentCount; i++) rowsBefore += SalonRules.RowsOf(levelEnd.GetChild(i).ChildCount);
+        for (int i = 0; i < g && i < SegmentCount; i++) rowsBefore += stages[i].Rows;
         int n = SalonRules.RowReached(rowsBefore, s);
         if (store.GetInt(Data.SignLevel, -1) < n && levelSignIndex < n)
         {
@@ -216,15 +216,16 @@ public sealed class GameManager : Component
         toolUpgradeDistance = SalonRules.ToolUpgradeDistance(StageTotal(), n);
     }
 
-    // Children of the active segments up to the one of this stage: the rows to break before its new-tool part.
+    // Parts of the active segments up to the one of this stage (each segment's new-tool part and its
+    // obstacles): the rows to break before its new-tool part.
     private int StageTotal()
     {
         int stage = StageSegment(Data.Store.GetInt(Data.ToolLevel, 0));
         int total = 0;
         for (int i = 0; i <= stage && i < SegmentCount; i++)
         {
-            var segment = levelEnd.GetChild(i);
-            if (segment.ActiveSelf) total += segment.ChildCount;
+            var segment = stages[i];
+            if (segment.Owner.ActiveSelf) total += 1 + segment.ObstacleCount;
         }
         return total;
     }
@@ -237,7 +238,7 @@ public sealed class GameManager : Component
             if (machineData[i] != null) store.SetString(machineData[i].MachineName, "");
         var collider = other.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        if (other.ChildCount > 0) other.GetChild(0).SetActive(true);
+        other.GetComponentInParent<WallStage>()?.opened?.SetActive(true);
         OnToolUnlocked?.Invoke();
         LevelSign(other, true);
         GameController.Live?.LevelCompleted();
@@ -254,6 +255,31 @@ public sealed class GameManager : Component
         PanelManager.ShowPanel<ToolUpgradePanel>(false, false);
         OnToolUpgradePanelActivated?.Invoke(isUpgraded, distance);
         yield return null;
+    }
+}
+
+/// <summary>
+/// One segment of the end wall as the salon sees it: the runner's rows, the new-tool part in front of
+/// them and the gift on it that unlocks the next tool (with what it shows once opened).
+/// </summary>
+public sealed class WallStage : Component
+{
+    public required EndGameManager rows;
+    public required SceneObject part;
+    public required SceneObject gift;
+    public SceneObject? opened;
+
+    public int ObstacleCount => rows.Obstacles.Count;
+    /// <summary>Rows of three obstacles.</summary>
+    public int Rows => ObstacleCount / 3;
+    public SceneObject Obstacle(int index) => rows.Obstacles[index].Owner;
+
+    /// <summary>Position of <paramref name="obstacle"/> among this segment's obstacles, or -1.</summary>
+    public int IndexOf(SceneObject obstacle)
+    {
+        var list = rows.Obstacles;
+        for (int i = 0; i < list.Count; i++) if (list[i].Owner == obstacle) return i;
+        return -1;
     }
 }
 

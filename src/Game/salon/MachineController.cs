@@ -31,10 +31,12 @@ public sealed class MachineController : Component
     public static readonly Vector3 RestoredCustomerEuler = new(-80, 90, -180);
     public const float RestoredCustomerX = -4;
 
-    public SceneObject tools = null!;
+    public required SceneObject tools;
     public SceneObject? levelUI;
     public SceneObject? percentageUI;
     public SceneObject? oilDropper;
+    /// <summary>The drops the oil dropper lets fall, used up from the last.</summary>
+    public List<SceneObject> oilDrops = new();
     public SceneObject? currentCustomer;
     public SceneObject? currentTool;
     public SceneObject? currentToolParent;
@@ -58,7 +60,7 @@ public sealed class MachineController : Component
     public float percentageValue;
     public float timeLeft = SalonRules.FirstPaintTick;
     public float currentLevelValue;
-    public PlayerController? player;
+    public required PlayerController player;
     public MachinesData[] machineData = Array.Empty<MachinesData>();
     public static event Action<int>? OnMoneyGained;
     public bool isPaintStart;
@@ -103,7 +105,7 @@ public sealed class MachineController : Component
 
     protected override void OnFrame()
     {
-        if (isPaintStart && IsPaintType(type) && player != null && !player.isPlayerHand) EarnMoneyFromPaint();
+        if (isPaintStart && IsPaintType(type) && !player.isPlayerHand) EarnMoneyFromPaint();
     }
 
     public static bool IsPaintType(Type t) => t is Type.maskApplying or Type.maskRemoving or Type.oilApplying;
@@ -163,17 +165,12 @@ public sealed class MachineController : Component
             case Type.oilApplying:
                 SetPaintableName();
                 currentCustomer?.SetActive(true);
-                toolList[4].SetActive(true);
+                SetUpTool();
                 oilSerum?.SetActive(true);
-                currentTool = toolList[4].ChildCount > 0 ? toolList[4].GetChild(0) : null;
-                currentToolParent = toolList[4];
                 ShowPaintDisplay();
                 isPaintable = true;
                 break;
         }
-        player = World.FindByName(PlayerController.PlayerParentName) is { ChildCount: > 0 } parent
-            ? parent.GetChild(0).GetComponent<PlayerController>()
-            : null;
         if (levelText != null) levelText.Text = "Level " + (toolIndex + 1);
         if (percentageText != null) percentageText.Text = SalonRules.PercentText(percentageAmount, initialCleaningValue);
         if (percentageFillImage != null) percentageFillImage.FillAmount = (int)SalonRules.Share(percentageAmount, initialCleaningValue);
@@ -198,9 +195,15 @@ public sealed class MachineController : Component
     {
         var group = toolList[(int)type];
         group.SetActive(true);
-        currentTool = group.ChildCount > 0 ? group.GetChild(0) : null;
+        var models = ModelsOf(group);
+        currentTool = models.Count > 0 ? models[0] : null;
         currentToolParent = group;
     }
+
+    private static readonly List<SceneObject> NoModels = new();
+
+    /// <summary>A tool group's models by tool level.</summary>
+    public static List<SceneObject> ModelsOf(SceneObject? group) => group?.GetComponent<ToolGroup>()?.models ?? NoModels;
 
     private void ShowPaintDisplay()
     {
@@ -210,9 +213,8 @@ public sealed class MachineController : Component
         percentageFillImage?.Owner.SetActive(false);
     }
 
-    /// <summary>A customer's treatable part: its first child.</summary>
-    public static SceneObject? TreatablePart(SceneObject? customer) =>
-        customer != null && customer.ChildCount > 0 ? customer.GetChild(0) : null;
+    /// <summary>A customer's treatable part: the beard, the pimples or the face to paint.</summary>
+    public static SceneObject? TreatablePart(SceneObject? customer) => customer?.GetComponent<Customer>()?.treatable;
 
     /// <summary>Brings back the customer saved at the last level end, if there is a record to trust.</summary>
     public void MachineData()
@@ -330,13 +332,13 @@ public sealed class MachineController : Component
         var tool = currentTool?.GetComponent<ToolController>();
         if (tool != null && tool.toolType == ToolController.ToolType.maskApply && currentTool != null)
             return ToolController.BrushHeadCount(currentTool) - 1;
-        return (currentToolParent?.ChildCount ?? 1) - 1;
+        return Math.Max(1, ModelsOf(currentToolParent).Count) - 1;
     }
 
     public void UpgradeTool(float value)
     {
         if (toolIndex >= HighestToolIndex()) return;
-        if (player != null && player.isPlayerChanging) return;
+        if (player.isPlayerChanging) return;
         SceneObject? effect = null;
         if (upgradeParticle != null && currentTool != null)
             effect = World.Instantiate(upgradeParticle, currentTool.Transform.Position, Quaternion.Identity);
@@ -345,15 +347,16 @@ public sealed class MachineController : Component
         var brush = currentTool?.GetComponent<ToolController>();
         if (brush != null && brush.toolType == ToolController.ToolType.maskApply)
         {
-            var b = currentTool!;
-            for (int i = 1; i <= b.ChildCount - 4; i++) b.GetChild(i).SetActive(false);
-            if (toolIndex + 1 < b.ChildCount) b.GetChild(toolIndex + 1).SetActive(true);
+            var heads = brush.brushHeads;
+            for (int i = 0; i < heads.Count; i++) heads[i].SetActive(false);
+            if (toolIndex < heads.Count) heads[toolIndex].SetActive(true);
             brush.Brushes();
         }
-        else if (currentToolParent != null)
+        else
         {
-            for (int i = 0; i < currentToolParent.ChildCount; i++) currentToolParent.GetChild(i).SetActive(false);
-            currentToolParent.GetChild(toolIndex).SetActive(true);
+            var models = ModelsOf(currentToolParent);
+            for (int i = 0; i < models.Count; i++) models[i].SetActive(false);
+            if (toolIndex < models.Count) models[toolIndex].SetActive(true);
         }
         toolValue = value;
         if (levelText != null) levelText.Text = "Level " + (toolIndex + 1);
@@ -409,4 +412,16 @@ public sealed class MachineController : Component
             }
         }
     }
+}
+
+/// <summary>A customer on a machine, with the part a treatment works on.</summary>
+public sealed class Customer : Component
+{
+    public required SceneObject treatable;
+}
+
+/// <summary>One treatment's tool models on a machine, by tool level (the mask brush is one model whose heads are the levels).</summary>
+public sealed class ToolGroup : Component
+{
+    public required List<SceneObject> models;
 }

@@ -32,8 +32,6 @@ public sealed class ToolController : Component
     public const string AcneTag = "acne";
     public const string HalfFaceTag = "HalfFace";
     public const string UntaggedTag = "Untagged";
-    /// <summary>Children at the end of the mask brush that are not brush heads.</summary>
-    public const int BrushTrailingChildren = 3;
 
     public bool isInHalfFace;
     public SceneObject? brushParticle;
@@ -41,6 +39,10 @@ public sealed class ToolController : Component
     public SceneObject? machine;
     public SceneObject? maskScraps;
     public List<SceneObject> paints = new();
+    /// <summary>Mask brush only: its heads, one per tool level.</summary>
+    public List<SceneObject> brushHeads = new();
+    /// <summary>Face roller only: the drum that turns with the steering.</summary>
+    public Transform? roller;
     public Tween toolTween;
     public Tween _toolTween;
     public int toolIndex;
@@ -198,7 +200,7 @@ public sealed class ToolController : Component
     /// <summary>Squeezes one pimple; the extractor's own collider is off meanwhile, so pimples go one at a time.</summary>
     public IEnumerator Acne(SceneObject pimple)
     {
-        var liquid = pimple.ChildCount > 2 ? pimple.GetChild(2) : null;
+        var liquid = pimple.GetComponent<Pimple>()?.liquid;
         pimple.Tag = UntaggedTag;
         if (machineController != null) machineController.extractedAcne = TreatedParts.Append(machineController.extractedAcne, pimple.Transform.SiblingIndex);
         var pimpleCollider = pimple.GetComponent<Collider>();
@@ -241,16 +243,16 @@ public sealed class ToolController : Component
         yield return Wait.Seconds(0.01f);
     }
 
-    /// <summary>Number of brush heads of a mask brush (its children from 1, before the trailing ones).</summary>
-    public static int BrushHeadCount(SceneObject brush) => Math.Max(0, brush.ChildCount - 1 - BrushTrailingChildren);
+    /// <summary>Number of brush heads of a mask brush.</summary>
+    public static int BrushHeadCount(SceneObject brush) => brush.GetComponent<ToolController>()?.brushHeads.Count ?? 0;
 
     /// <summary>Mask brush only: the active head sets the paint radius, 0.2 for head 1 and 0.1 more per head.</summary>
     public void Brushes()
     {
         if (toolType != ToolType.maskApply) return;
         int last = 0;
-        for (int i = 1; i < Owner.ChildCount - BrushTrailingChildren; i++)
-            if (Owner.GetChild(i).ActiveSelf) last = i;
+        for (int i = 0; i < brushHeads.Count; i++)
+            if (brushHeads[i].ActiveSelf) last = i + 1;
         if (last == 0) return;
         float radius = BrushRadius(last);
         for (int i = 0; i < paints.Count; i++) SalonPaint.SetSphereRadius(paints[i], radius);
@@ -279,7 +281,7 @@ public sealed class ToolController : Component
         var player = Player;
         if (player == null || player.moneyPrefab == null) return;
         var piece = World.Instantiate(player.moneyPrefab, Transform.Position, Quaternion.Identity, player.Owner);
-        if (piece.ChildCount > 1 && piece.GetChild(1).GetComponent<Label3D>() is { } label)
+        if (piece.GetComponentInChildren<Label3D>(includeInactive: true) is { } label)
             label.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         piece.Transform.LocalPosition = Vector3.Zero;
         piece.Transform.SetParent(null, keepWorld: true);
@@ -291,6 +293,12 @@ public sealed class ToolController : Component
             World.Destroy(piece);
         });
     }
+}
+
+/// <summary>A pimple on a customer's face, with the liquid that spurts when it is squeezed.</summary>
+public sealed class Pimple : Component
+{
+    public required SceneObject liquid;
 }
 
 /// <summary>A scrap of peeled mask: released from the scraper, it falls away.</summary>

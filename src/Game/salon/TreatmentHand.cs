@@ -70,8 +70,7 @@ public sealed class TreatmentHand : Component, IStationVisitor
 
     public void HeldSteer(float drag)
     {
-        if (tool == null || _toolController == null || _toolController.toolType != ToolController.ToolType.oilApply || tool.ChildCount == 0) return;
-        var roller = tool.GetChild(0).Transform;
+        if (_toolController == null || _toolController.toolType != ToolController.ToolType.oilApply || _toolController.roller is not { } roller) return;
         roller.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, (drag > 0 ? 10 : -10) * MathF.PI / 180);
     }
 
@@ -154,7 +153,7 @@ public sealed class TreatmentHand : Component, IStationVisitor
         }
         if (_toolController != null && _toolController.toolType == ToolController.ToolType.oilApply)
         {
-            OilDropRun(machine.oilDropper);
+            OilDropRun(machine);
             yield return Wait.Seconds(1);
         }
         machine.CleaningPercentage(false);
@@ -237,22 +236,23 @@ public sealed class TreatmentHand : Component, IStationVisitor
         customer != null && customer.Transform.SiblingIndex == 2 ? 4 : 4.5f;
 
     // The face roller's serum: the dropper rises, lets three drops fall over the face and goes back.
-    private void OilDropRun(SceneObject? dropper)
+    private void OilDropRun(MachineController machine)
     {
-        if (dropper == null) return;
+        if (machine.oilDropper is not { } dropper) return;
+        var drops = machine.oilDrops;
         var t = dropper.Transform;
         var tw = World.Tweens;
         tw.LocalRotate(t, new Vector3(0, 90, 0), 0.15f).OnComplete(() =>
         tw.LocalMoveY(t, 7, 0.2f).OnComplete(() =>
         tw.LocalMove(t, new Vector3(5.5f, 7, 1.25f), 0.2f).OnComplete(() =>
         {
-            Drop(dropper);
+            Drop(drops);
             tw.LocalMove(t, new Vector3(7.5f, 7, 3), 0.2f).OnComplete(() =>
             {
-                Drop(dropper);
+                Drop(drops);
                 tw.LocalMove(t, new Vector3(7.5f, 7, 0), 0.2f).OnComplete(() =>
                 {
-                    Drop(dropper);
+                    Drop(drops);
                     tw.LocalMove(t, new Vector3(0, 7, 0), 0.2f).OnComplete(() =>
                     tw.LocalMove(t, new Vector3(0, 2.4f, 0), 0.2f).OnComplete(() =>
                     tw.LocalRotate(t, new Vector3(0, -90, 0), 0.15f)));
@@ -261,10 +261,11 @@ public sealed class TreatmentHand : Component, IStationVisitor
         })));
     }
 
-    private void Drop(SceneObject dropper)
+    private void Drop(List<SceneObject> drops)
     {
-        if (dropper.ChildCount == 0) return;
-        var drop = dropper.GetChild(dropper.ChildCount - 1);
+        if (drops.Count == 0) return;
+        var drop = drops[^1];
+        drops.RemoveAt(drops.Count - 1);
         drop.SetActive(true);
         drop.Transform.SetParent(null, keepWorld: true);
         World.Tweens.MoveY(drop.Transform, 4.8f, 0.15f).OnComplete(() =>
@@ -334,7 +335,7 @@ public sealed class TreatmentHand : Component, IStationVisitor
         text.Transform.Position = new Vector3(0, 0.5f, faceZ + 3);
         text.SetActive(true);
         World.Tweens.Move(text.Transform, text.Transform.Position + new Vector3(0, 2, 5.5f), 1.5f).OnComplete(() => text.SetActive(false));
-        var label = text.ChildCount > 0 ? text.GetChild(0).GetComponent<Label3D>() : null;
+        var label = text.GetComponentInChildren<Label3D>(includeInactive: true);
         if (label != null) World.Tweens.Color(() => label.Color, col => label.Color = col, label.Color.WithAlpha(0), 2).SetTarget(label);
     }
 

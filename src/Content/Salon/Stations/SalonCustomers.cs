@@ -32,12 +32,14 @@ public static class SalonCustomers
         c.Transform.LocalPosition = new Vector3(MachineController.RestoredCustomerX, LieHeight(type, index), 0);
         var skin = Skins[index % Skins.Length];
         var hair = Hairs[index % Hairs.Length];
+        SceneObject treatable;
         switch (type)
         {
-            case MachineController.Type.beard: Beard(Upright(c, "Beard")); break;
-            case MachineController.Type.acne: Pimples(Upright(c, "Pimples"), index); break;
-            default: PaintedFace(Upright(c, "Face"), type, skin, paintText); break;
+            case MachineController.Type.beard: Beard(treatable = Upright(c, "Beard")); break;
+            case MachineController.Type.acne: Pimples(treatable = Upright(c, "Pimples"), index); break;
+            default: PaintedFace(treatable = Upright(c, "Face"), type, skin, paintText); break;
         }
+        c.AddComponent(new Customer { treatable = treatable });
         Person(Upright(c, "Person"), skin, hair, painted: MachineController.IsPaintType(type));
         var zone = Upright(c, "Working Zone");
         zone.Tag = ToolController.HalfFaceTag;
@@ -114,7 +116,7 @@ public static class SalonCustomers
             p.Tag = ToolController.AcneTag;
             p.Transform.LocalPosition = new Vector3(spot.X, FaceTop - 0.02f - MathF.Abs(spot.X) * 0.15f, spot.Y);
             p.AddComponent(new BoxCollider { Size = new Vector3(0.36f, 3, 0.36f) });
-            Part(p, "Bump", MeshKind.Sphere, Vector3.Zero, new Vector3(0.3f, 0.16f, 0.3f), Pimple);
+            Part(p, "Bump", MeshKind.Sphere, Vector3.Zero, new Vector3(0.3f, 0.16f, 0.3f), SalonLook.Pimple);
             var head = Part(p, "Head", MeshKind.Sphere, new Vector3(0, 0.06f, 0), new Vector3(0.12f, 0.1f, 0.12f), PimpleHead);
             var liquid = p.CreateChild("Liquid");
             var drop = Part(liquid, "Drop", MeshKind.Sphere, new Vector3(0, 0.05f, 0), new Vector3(0.1f), PimpleHead);
@@ -131,6 +133,7 @@ public static class SalonCustomers
                 .AddPose("Drop", 0, new Vector3(0, 0.05f, 0), Vector3.Zero)
                 .AddPose("Drop", 0.5f, new Vector3(0, 0.7f, 0), Vector3.Zero));
             spurt.Enabled = false;
+            p.AddComponent(new Glowline.Game.Salon.Pimple { liquid = liquid });
         }
     }
 

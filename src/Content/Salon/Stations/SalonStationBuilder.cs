@@ -78,7 +78,7 @@ public sealed class SalonStationBuilder
             _salon.Machines.Add(Machine(machines, i, start + SalonStationPlan.MachineStart, scrap, upgrade));
         }
 
-        FitWall();
+        var stages = FitWall();
         var sign = Sign();
         DressPlayer();
 
@@ -87,7 +87,8 @@ public sealed class SalonStationBuilder
         _salon.Manager = (GameManager)host.AddComponent(new GameManager
         {
             levelEnd = _level.LevelEnd,
-            machines = machines,
+            stages = stages,
+            machines = _salon.Machines,
             levelEndSign = sign.Owner,
             machineData = _scene.Assets.Machines,
         });
@@ -168,7 +169,7 @@ public sealed class SalonStationBuilder
         var groups = new List<SceneObject>();
         for (int t = 0; t <= (int)MachineController.Type.oilApplying; t++) groups.Add(CustomerGroup(customers, (MachineController.Type)t, paintText));
         var tools = m.CreateChild("Tools");
-        var controller = new MachineController { tools = tools };
+        var controller = new MachineController { tools = tools, player = _level.Player };
         var toolGroups = new List<SceneObject>();
         for (int t = 0; t <= (int)MachineController.Type.oilApplying; t++) toolGroups.Add(ToolGroup(tools, (ToolController.ToolType)t, m, controller, scrap));
 
@@ -176,7 +177,7 @@ public sealed class SalonStationBuilder
         Trigger(m, "Face Out", RunnerTags.Face, FaceOut, new Vector3(9, 8, 0.4f), -1);
         Trigger(m, "Change Out", RunnerTags.Change, ChangeOut, new Vector3(9, 8, 0.6f), -1);
 
-        var dropper = OilDropper(m);
+        var dropper = OilDropper(m, controller.oilDrops);
         var serum = Part(m, "Oil Serum", MeshKind.Cylinder, new Vector3(2.2f, BedTop + 0.45f, 12), new Vector3(0.45f, 0.45f, 0.45f), Oil);
         serum.SetActive(false);
 
@@ -250,7 +251,7 @@ public sealed class SalonStationBuilder
 
     // The dropper's moves are authored in a frame over the oil face: 0 to 7.5 across and 0 to 3 along
     // map onto the face, and height 7 is a little above it.
-    private static SceneObject OilDropper(SceneObject machine)
+    private static SceneObject OilDropper(SceneObject machine, List<SceneObject> drops)
     {
         var rig = machine.CreateChild("Oil Rig");
         rig.Transform.LocalPosition = new Vector3(-0.9f, 1.5f, FaceZ - 1.3f);
@@ -266,6 +267,7 @@ public sealed class SalonStationBuilder
         {
             var drop = Part(dropper, "Drop " + i, MeshKind.Sphere, new Vector3(0, -0.7f, 0), new Vector3(0.5f, 0.15f, 0.25f), Oil);
             drop.SetActive(false);
+            drops.Add(drop);
         }
         return dropper;
     }
@@ -326,8 +328,9 @@ public sealed class SalonStationBuilder
     // The stages need rows of exactly three obstacles and a new-tool gift after each segment's rows;
     // later segments wait, hidden, for their stage. The runner's highscore post gives way to the
     // multiplier sign, which marks the same thing per stage.
-    private void FitWall()
+    private List<WallStage> FitWall()
     {
+        var stages = new List<WallStage>();
         for (int i = 0; i < _level.Segments.Count; i++)
         {
             var manager = _level.Segments[i];
@@ -343,20 +346,22 @@ public sealed class SalonStationBuilder
             }
             manager.useHighscorePost = false;
             manager.CreateLevelEnd();
-            var marker = segment.GetChild(0);
-            var gift = NewToolGift(marker, manager.obstacleLength * manager.obstacleZAmount + 1.2f - marker.Transform.LocalPosition.Z);
+            var marker = _level.Markers[i];
+            var gift = NewToolGift(marker, manager.obstacleLength * manager.obstacleZAmount + 1.2f - marker.Transform.LocalPosition.Z, out var opened);
             gift.Transform.SetSiblingIndex(0);
+            stages.Add((WallStage)segment.AddComponent(new WallStage { rows = manager, part = marker, gift = gift, opened = opened }));
             if (i > 0) segment.SetActive(false);
         }
+        return stages;
     }
 
-    private static SceneObject NewToolGift(SceneObject marker, float localZ)
+    private static SceneObject NewToolGift(SceneObject marker, float localZ, out SceneObject opened)
     {
         var gift = marker.CreateChild("New Tool");
         gift.Tag = RunnerTags.NewToolUnlocked;
         gift.Transform.LocalPosition = new Vector3(0, 0, localZ);
         gift.AddComponent(new BoxCollider { Size = new Vector3(RunnerLevelBuilder.TrackHalfWidth * 2, 3, 0.8f), Center = new Vector3(0, 1.5f, 0) });
-        var opened = gift.CreateChild("Opened");
+        opened = gift.CreateChild("Opened");
         var burst = ParticlePresets.Confetti(opened.AddComponent<ParticleEmitter>());
         burst.PlayOnEnable = true;
         opened.Transform.LocalPosition = new Vector3(0, 1.5f, 0);

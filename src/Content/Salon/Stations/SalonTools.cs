@@ -26,9 +26,11 @@ public static class SalonTools
 
     public static void Build(SceneObject group, ToolController.ToolType type, SceneObject machine, MachineController controller, SceneObject scrap)
     {
+        var models = new List<SceneObject>();
+        group.AddComponent(new ToolGroup { models = models });
         if (type == ToolController.ToolType.maskApply)
         {
-            Brush(group, machine, controller);
+            models.Add(Brush(group, machine, controller));
             return;
         }
         for (int level = 0; level < Levels; level++)
@@ -47,12 +49,13 @@ public static class SalonTools
                     tool.paints.Add(SalonPaintContent.PaintSphere(o, "Scraper Edge", ScraperEdge, 0.3f + 0.1f * level, erase: true, Color.White));
                     break;
                 default:
-                    reach = Roller(o, level);
+                    reach = Roller(o, level, out tool.roller);
                     tool.paints.Add(SalonPaintContent.PaintSphere(o, "Roller Paint", RollerDrum, 0.3f + 0.1f * level, erase: false, Oil));
                     break;
             }
             o.AddComponent(new SphereCollider { Radius = reach });
             o.AddComponent(tool);
+            models.Add(o);
             if (level > 0) o.SetActive(false);
         }
     }
@@ -82,11 +85,12 @@ public static class SalonTools
         return 0.5f;
     }
 
-    private static float Roller(SceneObject o, int level)
+    private static float Roller(SceneObject o, int level, out Transform drum)
     {
         float w = 0.8f + 0.3f * level;
-        // Child 0 turns with the steering.
+        // The drum turns with the steering.
         var roller = o.CreateChild("Roller");
+        drum = roller.Transform;
         roller.Transform.LocalPosition = RollerDrum;
         Parts(roller, Color.FromHex("#9EE6CF"), P(MeshKind.Cylinder, 0, 0, 0, 0.35f, w / 2, 0.35f, new Vector3(0, 0, 90)));
         Parts(o.CreateChild("Frame"), Steel, P(MeshKind.Box, 0, 1.0f, 0.48f, 0.06f, 2.2f, 0.06f, new Vector3(25, 0, 0)));
@@ -94,12 +98,13 @@ public static class SalonTools
         return 0.5f;
     }
 
-    // Children: 0 the handle, 1 to 3 the heads (levels), then the two paint spheres and the sparkle.
-    private static void Brush(SceneObject group, SceneObject machine, MachineController controller)
+    // A handle, the heads (one per level), the two paint spheres and the sparkle.
+    private static SceneObject Brush(SceneObject group, SceneObject machine, MachineController controller)
     {
         var o = group.CreateChild("Mask Brush");
         o.Transform.LocalScale = new Vector3(RestScale);
         Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0.6f, 0, 0.12f, 0.6f, 0.12f));
+        var heads = new List<SceneObject>();
         for (int level = 0; level < Levels; level++)
         {
             float w = 0.5f + 0.2f * level;
@@ -107,8 +112,9 @@ public static class SalonTools
             Parts(head, Mask, P(MeshKind.Box, 0, -0.15f, 0, w, 0.35f, 0.18f));
             Parts(head.CreateChild("Ferrule"), Steel, P(MeshKind.Box, 0, 0.08f, 0, w, 0.1f, 0.2f));
             if (level > 0) head.SetActive(false);
+            heads.Add(head);
         }
-        var tool = new ToolController { toolType = ToolController.ToolType.maskApply, machine = machine, machineController = controller };
+        var tool = new ToolController { toolType = ToolController.ToolType.maskApply, machine = machine, machineController = controller, brushHeads = heads };
         tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint A", new Vector3(0.27f, -0.2f, -0.4f), 0.2f, erase: false, Mask));
         tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint B", new Vector3(0, -0.2f, -0.4f), 0.2f, erase: false, Mask));
         var sparkle = o.CreateChild("Sparkle");
@@ -119,8 +125,9 @@ public static class SalonTools
         var anim = o.AddComponent<Animator>();
         anim.AddBool(TreatmentHand.ReverseParameter);
         var bones = o.AddComponent<SpringBone>();
-        bones.Bones = new[] { o.GetChild(1).Transform };
+        bones.Bones = new[] { heads[0].Transform };
         o.AddComponent(new SphereCollider { Radius = 0.6f });
         o.AddComponent(tool);
+        return o;
     }
 }
