@@ -112,7 +112,7 @@ public sealed class RunnerPrefabs
             Shape(piece, MeshKind.Box, Solid("Crack", Gold));
             piece.SetActive(false);
         }
-        o.AddComponent(new ObstacleController { showHealthText = true, colliders = new Collider[] { box }, healthText = label, maxHealth = 1 });
+        o.AddComponent(new ObstacleController { showHealthText = true, colliders = new Collider[] { box }, healthText = label, maxHealth = 1, hitPieces = pieces });
         return o;
     }
 
@@ -130,7 +130,6 @@ public sealed class RunnerPrefabs
         var text = o.CreateChild("Text");
         text.Transform.LocalPosition = new Vector3(0, 1.6f, -0.55f);
         var label = Text3D(text, "JACKPOT", 0.8f, Color.FromHex("#2B2240"));
-        o.CreateChild("Pieces").CreateChild("Hidden");
         o.AddComponent(new ObstacleController { showHealthText = false, isObstacleImmune = true, colliders = new Collider[] { box }, healthText = label, maxHealth = 1 });
         return o;
     }

@@ -104,6 +104,10 @@ public static class SalonScenes
         manager._panels = scene.Panels.ToArray();
         manager._startingPanel = start;
 
+        // Everything the builders wired is checked once, before the first object needs it.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Wiring.Check(roots[i]);
+
         host.SetActive(true);
         ui.SetActive(true);
         managerHost.SetActive(true);

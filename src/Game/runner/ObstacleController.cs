@@ -31,7 +31,8 @@ public sealed class ObstacleController : Component
     public List<SceneObject> moneyList = new();
     private Vector3 startScale;
     private SceneObject? obstacle;
-    private SceneObject? inactiveObjectParent;
+    /// <summary>Hidden pieces an end-wall obstacle shows one by one as it takes damage.</summary>
+    public SceneObject? hitPieces;
     // Later hits of a broken obstacle keep it at 0 but do not shrink it or drop the money again.
     private bool broken;
 
@@ -65,7 +66,6 @@ public sealed class ObstacleController : Component
             healthText.Transform.LocalPosition = p with { Z = p.Z - 0.3f };
         }
         Transform.LocalScale = new Vector3(1.3f);
-        inactiveObjectParent = Owner.ChildCount > 2 && Owner.GetChild(2).ChildCount > 0 ? Owner.GetChild(2).GetChild(0) : null;
 
         var pos = Transform.Position;
         Transform.Position = pos with { X = WallRules.SpreadX(pos.X) };
@@ -92,10 +92,11 @@ public sealed class ObstacleController : Component
     // the money pieces are added after, beside the container, so they stay when it goes.
     private void BuildContainer()
     {
-        int parts = Owner.ChildCount;
+        var parts = new SceneObject[Owner.ChildCount];
+        for (int i = 0; i < parts.Length; i++) parts[i] = Owner.GetChild(i);
         obstacle = Owner.CreateChild("obstacle");
         obstacle.Transform.LocalPosition = Vector3.Zero;
-        for (int i = 0; i < parts; i++) Owner.GetChild(0).Transform.SetParent(obstacle.Transform, keepWorld: true);
+        for (int i = 0; i < parts.Length; i++) parts[i].Transform.SetParent(obstacle.Transform, keepWorld: true);
         if (healthText != null && healthText.Owner != Owner && !IsInside(healthText.Owner, obstacle))
             healthText.Transform.SetParent(obstacle.Transform, keepWorld: true);
     }
@@ -155,13 +156,13 @@ public sealed class ObstacleController : Component
     public void Shoot(int amount)
     {
         Kestrel.ObjectBounce(Transform, startScale, 0.2f, 1.1f);
-        if (inactiveObjectParent == null) return;
+        if (hitPieces == null) return;
         for (int n = 0; n < amount; n++)
         {
             bool shown = false;
-            for (int i = 0; i < inactiveObjectParent.ChildCount; i++)
+            for (int i = 0; i < hitPieces.ChildCount; i++)
             {
-                var piece = inactiveObjectParent.GetChild(i);
+                var piece = hitPieces.GetChild(i);
                 if (piece.ActiveSelf) continue;
                 piece.SetActive(true);
                 shown = true;

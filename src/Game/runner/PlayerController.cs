@@ -18,7 +18,7 @@ namespace Glowline.Game.Runner;
 /// </summary>
 /// <remarks>What happens at stations beside the track is not the runner's business: the game that places
 /// them gives the player an <see cref="IStationVisitor"/>.</remarks>
-public sealed partial class PlayerController : Component
+public sealed partial class PlayerController : Component, IWired
 {
     public const string PlayerParentName = "Player Parent";
     public const string FireRateParameter = "FireRate";
@@ -31,8 +31,8 @@ public sealed partial class PlayerController : Component
     public static readonly Vector3 EndCameraEuler = new(25, 0, 0);
     public const float EndCameraSeconds = 1.5f;
 
-    public FloatVariable playerSpeed = null!;
-    public ClampVariable platformLimits = null!;
+    public required FloatVariable playerSpeed;
+    public required ClampVariable platformLimits;
     private float mouseStartPos;
     private float miniGameSlideMultiplier = 1;
     public float bandSpeed = 0.5f;
@@ -42,15 +42,15 @@ public sealed partial class PlayerController : Component
     private bool isGamePlayPanelActive;
     public bool isPlayerChanging;
     public bool isPlayerHand = true;
-    public IntVariable amountValue = null!;
-    public UpgradeVariable fireRate = null!;
-    public UpgradeVariable range = null!;
-    public UpgradeVariable amount = null!;
-    public VirtualCamera gameCamera = null!;
+    public required IntVariable amountValue;
+    public required UpgradeVariable fireRate;
+    public required UpgradeVariable range;
+    public required UpgradeVariable amount;
+    public required VirtualCamera gameCamera;
     public List<SceneObject> bandList = new();
     public List<SceneObject> platformObstacles = new();
     public SceneObject? moneyPrefab;
-    public Shooter shooter = null!;
+    public required Shooter shooter;
     /// <summary>The hand and sleeve models, hidden while the hand holds something else.</summary>
     public Renderer? handModel;
     public Renderer? sleeveModel;
@@ -84,6 +84,18 @@ public sealed partial class PlayerController : Component
     public TrackFollower? Follower => follower;
     public Animator? Anim => anim;
     public Body? Rb => rb;
+
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(playerSpeed, nameof(playerSpeed));
+        check.Require(platformLimits, nameof(platformLimits));
+        check.Require(amountValue, nameof(amountValue));
+        check.Require(fireRate, nameof(fireRate));
+        check.Require(range, nameof(range));
+        check.Require(amount, nameof(amount));
+        check.Require(gameCamera, nameof(gameCamera));
+        check.Require(shooter, nameof(shooter));
+    }
 
     // ---------------------------------------------------------------- set-up
 

@@ -15,7 +15,7 @@ public sealed class Throwable : Component
 {
     private float damage;
     /// <summary>The Amount stat; the same asset as the player's.</summary>
-    public IntVariable amount = null!;
+    public IntVariable? amount;
     public bool InPool;
     private ObjectPool<Throwable>? throwablePool;
 

@@ -9,7 +9,7 @@ public sealed class ThrowablePoolManager : Component
 {
     public ObjectPool<Throwable> ThrowablePool = null!;
     /// <summary>The projectile template; it carries a <see cref="Throwable"/>.</summary>
-    public SceneObject ThrowablePrefab = null!;
+    public required SceneObject ThrowablePrefab;
     public int startCapacity = 10;
     public int maxCapacity = 1000;
     public int InactiveCount;

@@ -14,7 +14,7 @@ namespace Glowline.Game.Salon;
 /// blob; when the player comes close the cream slides onto the conveyor beside the track and rides it
 /// ahead of the player into the next machine, whose level bar takes the count as units.
 /// </summary>
-public sealed class CreamController : Component, IShotTarget
+public sealed class CreamController : Component, IShotTarget, IWired
 {
     /// <summary>World x of the conveyor band the creams ride on.</summary>
     public const float BandX = -6.2f;
@@ -28,7 +28,7 @@ public sealed class CreamController : Component, IShotTarget
     public bool inMachine;
     public bool inBand;
     public bool passed;
-    public FloatVariable creamSpeed = null!;
+    public required FloatVariable creamSpeed;
     public int bulletCount;
     public Vector3 startScale;
 
@@ -50,6 +50,8 @@ public sealed class CreamController : Component, IShotTarget
         counter?.SetActive(false);
         startScale = Transform.LocalScale;
     }
+
+    public void CheckWiring(Wiring check) => check.Require(creamSpeed, nameof(creamSpeed));
 
     void IShotTarget.TakeShot(int hitAmount) => Shoot(hitAmount);
 

@@ -19,7 +19,7 @@ namespace Glowline.Game.Salon;
 /// The wall has one segment per tool stage (<see cref="stages"/>), each with its new-tool part and its
 /// obstacles in rows of three.
 /// </remarks>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IWired
 {
     /// <summary>Tools beyond the razor: pimple extractor, mask brush, mask scraper, face roller.</summary>
     public const int MaxToolLevel = 4;
@@ -42,6 +42,14 @@ public sealed class GameManager : Component
     private Action<SceneObject>? _newTool, _levelEnd;
 
     public int SegmentCount => stages.Count;
+
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(stages, nameof(stages));
+        check.Require(machines, nameof(machines));
+        check.Require(levelEndSign, nameof(levelEndSign));
+        check.RequireCount(stages?.Count ?? 0, 1, nameof(stages));
+    }
 
     protected override void OnEnabled()
     {
@@ -262,12 +270,19 @@ public sealed class GameManager : Component
 /// One segment of the end wall as the salon sees it: the runner's rows, the new-tool part in front of
 /// them and the gift on it that unlocks the next tool (with what it shows once opened).
 /// </summary>
-public sealed class WallStage : Component
+public sealed class WallStage : Component, IWired
 {
     public required EndGameManager rows;
     public required SceneObject part;
     public required SceneObject gift;
     public SceneObject? opened;
+
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(rows, nameof(rows));
+        check.Require(part, nameof(part));
+        check.Require(gift, nameof(gift));
+    }
 
     public int ObstacleCount => rows.Obstacles.Count;
     /// <summary>Rows of three obstacles.</summary>

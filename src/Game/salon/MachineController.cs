@@ -16,7 +16,7 @@ namespace Glowline.Game.Salon;
 /// share, counting hairs and pimples or reading the painted share back from the coverage counter, and
 /// pays for painting by the tick.
 /// </summary>
-public sealed class MachineController : Component
+public sealed class MachineController : Component, IWired
 {
     public enum Type
     {
@@ -87,6 +87,15 @@ public sealed class MachineController : Component
             int i = MachineIndex;
             return i < machineData.Length && machineData[i] != null ? machineData[i].MachineName : null;
         }
+    }
+
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(tools, nameof(tools));
+        check.Require(player, nameof(player));
+        // One customer group and one tool group per treatment, in treatment order.
+        check.RequireCount(customers.Count, (int)Type.oilApplying + 1, nameof(customers));
+        check.RequireCount(toolList.Count, (int)Type.oilApplying + 1, nameof(toolList));
     }
 
     protected override void OnEnabled()
@@ -415,13 +424,17 @@ public sealed class MachineController : Component
 }
 
 /// <summary>A customer on a machine, with the part a treatment works on.</summary>
-public sealed class Customer : Component
+public sealed class Customer : Component, IWired
 {
     public required SceneObject treatable;
+
+    public void CheckWiring(Wiring check) => check.Require(treatable, nameof(treatable));
 }
 
 /// <summary>One treatment's tool models on a machine, by tool level (the mask brush is one model whose heads are the levels).</summary>
-public sealed class ToolGroup : Component
+public sealed class ToolGroup : Component, IWired
 {
     public required List<SceneObject> models;
+
+    public void CheckWiring(Wiring check) => check.RequireCount(models?.Count ?? 0, 1, nameof(models));
 }

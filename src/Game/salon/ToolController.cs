@@ -296,9 +296,11 @@ public sealed class ToolController : Component
 }
 
 /// <summary>A pimple on a customer's face, with the liquid that spurts when it is squeezed.</summary>
-public sealed class Pimple : Component
+public sealed class Pimple : Component, IWired
 {
     public required SceneObject liquid;
+
+    public void CheckWiring(Wiring check) => check.Require(liquid, nameof(liquid));
 }
 
 /// <summary>A scrap of peeled mask: released from the scraper, it falls away.</summary>

@@ -29,10 +29,10 @@ public sealed class ToolUpgradePanel : Panel
 
     /// <summary>One picture (sprite id) per tool, in <see cref="ToolType"/> order.</summary>
     public string[] toolImages = Array.Empty<string>();
-    public Label toolDescriptionText = null!;
-    public Label toolLockedText = null!;
-    public Image toolImage = null!;
-    public Button nextButton = null!;
+    public required Label toolDescriptionText;
+    public required Label toolLockedText;
+    public required Image toolImage;
+    public required Button nextButton;
     public ToolType toolType;
 #pragma warning disable CS0067 // declared for listeners; the panel hides through its button
     public static event Action? OnToolUpgradePanelHide;

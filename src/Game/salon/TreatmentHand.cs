@@ -6,6 +6,7 @@ using Glowline.Engine.Effects;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
 using Glowline.Game.Runner;
 
 namespace Glowline.Game.Salon;
@@ -15,7 +16,7 @@ namespace Glowline.Game.Salon;
 /// it turns into the station's tool, treats the face while the treatment camera looks on, is graded
 /// when the tool leaves the face and comes back as a hand.
 /// </summary>
-public sealed class TreatmentHand : Component, IStationVisitor
+public sealed class TreatmentHand : Component, IStationVisitor, IWired
 {
     public const string ReverseParameter = "Reverse";
     public const float ChangeSpeed = 3;
@@ -50,6 +51,12 @@ public sealed class TreatmentHand : Component, IStationVisitor
     /// <summary>The tool in the hand (or last held), as its controller.</summary>
     public ToolController? HeldTool => _toolController;
     public bool InFace { get => inFace; set => inFace = value; }
+
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(player, nameof(player));
+        check.Require(miniGameCamera, nameof(miniGameCamera));
+    }
 
     public void HeldFrame()
     {

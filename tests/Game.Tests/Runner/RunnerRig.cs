@@ -218,6 +218,6 @@ internal sealed class RunnerRig
         var text = o.CreateChild("Health").AddComponent<Label3D>();
         var pieces = o.CreateChild("Pieces").CreateChild("Hidden");
         for (int i = 0; i < 4; i++) pieces.CreateChild("Piece " + i).SetActive(false);
-        return (ObstacleController)o.AddComponent(new ObstacleController { maxHealth = health, colliders = new Collider[] { box! }, healthText = text });
+        return (ObstacleController)o.AddComponent(new ObstacleController { maxHealth = health, colliders = new Collider[] { box! }, healthText = text, hitPieces = pieces });
     }
 }

@@ -19,6 +19,20 @@ public class MachineTests
     }
 
     [Fact]
+    public void A_machine_built_without_its_references_stops_the_build_naming_it()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var o = rig.Kit.World.Create("Machine 9");
+        o.SetActive(false);
+        o.AddComponent(new MachineController { tools = null!, player = rig.Level.Player });
+        var e = Assert.Throws<InvalidOperationException>(() => Wiring.Check(o));
+        Assert.Contains("'Machine 9' MachineController.tools is not set", e.Message);
+        Assert.Contains("'Machine 9' MachineController.customers has 0 of 5", e.Message);
+        Assert.DoesNotContain("player", e.Message);
+        Wiring.Check(rig.Salon.Machines[0].Owner); // a built machine is complete
+    }
+
+    [Fact]
     public void A_fresh_machine_is_saved_once_and_cleared_at_its_second_level_end()
     {
         var rig = new SalonRig(store: SalonRig.Saved());

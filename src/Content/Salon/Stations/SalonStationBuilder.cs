@@ -94,6 +94,9 @@ public sealed class SalonStationBuilder
         });
         _salon.Sign = sign;
         _scene.Panels.Add(ToolUnlockPanelLayout.Build(_scene.Canvas));
+        // The manager deals the machines their customers as soon as it is switched on.
+        Wiring.Check(machines);
+        Wiring.Check(host);
         machines.SetActive(true);
         host.SetActive(true);
         return _salon;
