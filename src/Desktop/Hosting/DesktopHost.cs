@@ -30,6 +30,7 @@ public sealed class DesktopHost
     private readonly FrameStatsOverlay _statsOverlay;
     private bool _hadFocus;
     private bool _escapePause;
+    private WindowPlacement _windowed = new(540, 960, null, null, false);
 
     public DesktopHost(Options options, World world, IFrameDrawer drawer, Action afterFrame)
     {
@@ -51,13 +52,20 @@ public sealed class DesktopHost
     public void OpenWindow()
     {
         RaylibLog.Attach();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Glowline");
-        Raylib.SetWindowMinSize(270, 480);
+        var placement = WindowPlacement.Choose(_options, _options.Scripted ? null : WindowPlacement.Load(WindowPlacement.DefaultPath));
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // macOS gives a window a full-resolution framebuffer only when asked; elsewhere windows
+        // already draw at device pixels.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(placement.Width, placement.Height, "Glowline");
+        Raylib.SetWindowMinSize(270, 270);
+        if (placement.X != null && placement.Y != null) Raylib.SetWindowPosition(placement.X.Value, placement.Y.Value);
+        _windowed = placement;
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window.
         Raylib.SetTargetFPS(0); // FramePacer holds the rate, outside the timed drawing
-        if (_options.Fullscreen) Raylib.ToggleFullscreen();
+        if (placement.Fullscreen) SetFullscreen(true);
         _world.Screen.SimulatedInsets = _options.SafeInsets;
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawer.Init(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -131,10 +139,42 @@ public sealed class DesktopHost
 
     private int ShotFrame => _options.ScreenshotFrame > 0 ? _options.ScreenshotFrame : Math.Max(1, _options.QuitAfterFrames);
 
+    /// <summary>
+    /// Fullscreen at the monitor's own size, so the UI is laid out for the whole screen rather than
+    /// the window's size stretched; leaving it restores the window as it was.
+    /// </summary>
+    private void SetFullscreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) return;
+        if (on)
+        {
+            RememberWindowed();
+            int monitor = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            if (_windowed.X != null && _windowed.Y != null) Raylib.SetWindowPosition(_windowed.X.Value, _windowed.Y.Value);
+        }
+        Log.Info($"{(on ? "Fullscreen" : "Windowed")} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    private void RememberWindowed()
+    {
+        if (Raylib.IsWindowFullscreen()) return;
+        var position = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)position.X, (int)position.Y, false);
+    }
+
     private void HandleWindowEvents()
     {
-        if (Raylib.IsWindowResized())
-            _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Compared every frame rather than waiting for a resize event: a fullscreen switch does not always send one.
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width != _world.Screen.Width || height != _world.Screen.Height) _world.Screen.Resize(width, height);
 
         // A window that never had focus (as under a bare X server) is not paused: only a loss counts.
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -153,7 +193,7 @@ public sealed class DesktopHost
             _world.SetAppPaused(true);
             _escapePause = true;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!Raylib.IsWindowFullscreen());
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsOverlay.Visible = !_statsOverlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -193,6 +233,12 @@ public sealed class DesktopHost
 
     public void Close()
     {
+        // Scripted runs leave the player's window alone.
+        if (!_options.Scripted && Raylib.IsWindowReady())
+        {
+            RememberWindowed();
+            (_windowed with { Fullscreen = Raylib.IsWindowFullscreen() }).Save(WindowPlacement.DefaultPath);
+        }
         _stats.Dispose();
         _drawer.Shutdown();
         Raylib.CloseWindow();

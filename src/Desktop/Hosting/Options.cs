@@ -20,6 +20,10 @@ public sealed class Options
     public bool Mute { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    /// <summary>--size was given, so it beats the remembered window size.</summary>
+    public bool SizeGiven { get; private set; }
+    /// <summary>A replay or a frame limit: the run must draw the same pictures on any machine.</summary>
+    public bool Scripted => ReplayPath != null || QuitAfterFrames > 0;
     public (float Left, float Bottom, float Right, float Top) SafeInsets { get; private set; }
     public string? Scene { get; private set; }
     public string? FrameStatsPath { get; private set; }
@@ -93,7 +97,7 @@ public sealed class Options
                     case "--frame-stats": o.FrameStatsPath = Value(); break;
                     case "--uncapped": o.Uncapped = true; break;
                     case "--safe-area": o.SafeInsets = Insets(Value()); break;
-                    case "--size": (o.Width, o.Height) = Size(Value()); break;
+                    case "--size": (o.Width, o.Height) = Size(Value()); o.SizeGiven = true; break;
                     case "--help": case "-h": o.ShowHelp = true; break;
                     case "--version": o.ShowVersion = true; break;
                     default: throw new OptionException($"unknown option '{a}'");

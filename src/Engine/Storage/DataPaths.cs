@@ -48,6 +48,12 @@ public static class DataPaths
             ? Path.Combine(LocalAppData(), AppFolder, "logs")
             : Path.Combine(XdgDirectory("XDG_STATE_HOME", ".local", "state"), AppFolder);
 
+    /// <summary>Settings of this machine rather than progress (the window's placement): the XDG config home.</summary>
+    public static string ConfigDirectory =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? Path.Combine(LocalAppData(), AppFolder)
+            : Path.Combine(XdgDirectory("XDG_CONFIG_HOME", ".config", ""), AppFolder);
+
     public static string PaintDirectory => Path.Combine(DataDirectory, PaintFolder);
 
     /// <summary>
