@@ -108,14 +108,35 @@ public sealed class GamePlayPanelTests
         Assert.Equal(3, kit.Controller.sessionCurrency.Value);
     }
 
+    private static SceneObject? CoinImage(GamePlayPanel panel)
+    {
+        for (int i = 0; i < panel.Owner.ChildCount; i++)
+            if (panel.Owner.GetChild(i).Name == "Collectable Image" && panel.Owner.GetChild(i).IsAlive) return panel.Owner.GetChild(i);
+        return null;
+    }
+
     [Fact]
-    public void Slid_pickup_image_flies_to_the_slide_point_and_is_gone_when_credited()
+    public void Slid_pickup_image_starts_on_the_pickup_eases_to_the_slide_point_and_is_gone_when_credited()
     {
         var (kit, panel) = Playing();
-        var pickup = kit.World.Create("Pickup");
+        var camera = kit.World.Create("Main Camera").AddComponent<Engine.Rendering.Camera>();
+        var pickup = kit.World.Create("Pickup", new System.Numerics.Vector3(2, -1, 10));
+        var onScreen = camera.WorldToScreen(pickup.Transform.Position);
+        Assert.True(onScreen.X > kit.World.Screen.Width * 0.6f, "the pickup sits right of the screen's centre");
+
         kit.Controller.Collect(pickup, 5, false, true);
+        var image = CoinImage(panel)!;
         Assert.Equal(1, CoinImages(panel));
-        kit.RunSeconds(0.55f);
+        var start = image.Transform.Position;
+        Assert.Equal(onScreen.X, start.X, 1);
+        Assert.Equal(onScreen.Y, start.Y, 1);
+        var end = panel.slidePoint.Transform.Position;
+
+        // Out-quad over 0.5 s: three quarters of the way at half time.
+        kit.RunSeconds(0.25f);
+        var mid = start + (end - start) * 0.75f;
+        Assert.True(System.Numerics.Vector3.Distance(mid, image.Transform.Position) < 2f, $"at half time {image.Transform.Position}, expected {mid}");
+        kit.RunSeconds(0.3f);
         Assert.Equal(0, CoinImages(panel));
         Assert.Equal(5, kit.Controller.sessionCurrency.Value);
     }
