@@ -127,9 +127,11 @@ public static class Kestrel
         var tweens = bounceObject.Owner.World!.Tweens;
         tweens.KillAll(bounceObject);
         bounceObject.LocalScale = startScale;
-        // Out and back as one tween (two yoyo rounds of half the time each): no completion callback,
-        // so a bounce on every hit allocates nothing.
-        tweens.Scale(bounceObject, startScale * changeAmount, totalTime / 2).SetLoops(2, LoopKind.Yoyo);
+        // Out, then back as a second tween that begins when the first ends, so both legs ease out (a
+        // yoyo would play the first leg backwards, easing in). No completion callback, so a bounce on
+        // every hit allocates nothing.
+        tweens.Scale(bounceObject, startScale * changeAmount, totalTime / 2);
+        tweens.Scale(bounceObject, startScale, totalTime / 2).SetDelay(totalTime / 2);
     }
 
     /// <summary>Shrinks the object away, then deactivates it (and destroys it when asked).</summary>

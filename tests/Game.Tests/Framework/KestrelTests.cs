@@ -81,17 +81,38 @@ public sealed class KestrelTests
         Assert.Empty(desktop.Haptics.Requests);
     }
 
+    // A bounce of 0.2 s to 1.1 times: out over 0.1 s, then back over 0.1 s, each leg easing out
+    // (out-quad: three quarters of the way at half the leg's time).
+    [Theory]
+    [InlineData(0.05f, 1.075f)]
+    [InlineData(0.10f, 1.1f)]
+    [InlineData(0.15f, 1.025f)]
+    [InlineData(0.20f, 1f)]
+    [InlineData(0.30f, 1f)]
+    public void A_bounce_eases_out_to_its_peak_and_eases_out_back_to_the_start_scale(float seconds, float scale)
+    {
+        var world = NewWorld("Enabled");
+        var box = world.Create("Box");
+        var start = new Vector3(2, 1, 0.5f);
+        Kestrel.ObjectBounce(box.Transform, start, 0.2f, 1.1f);
+        for (int i = 0; i < (int)MathF.Round(seconds / 0.01f); i++) world.Step(0.01f);
+        var expected = start * scale;
+        Assert.True(Vector3.Distance(expected, box.Transform.LocalScale) < 1e-3f, $"at {seconds} s: {box.Transform.LocalScale}, expected {expected}");
+    }
+
     [Fact]
     public void A_bounce_restarts_from_the_start_scale_so_repeated_hits_never_grow_the_object()
     {
         var world = NewWorld("Enabled");
         var box = world.Create("Box");
+        float peak = 0;
         for (int hit = 0; hit < 5; hit++)
         {
             Kestrel.ObjectBounce(box.Transform, Vector3.One, 0.2f, 1.1f);
-            world.Step(0.05f);
+            Assert.Equal(1f, box.Transform.LocalScale.X, 4);
+            for (int i = 0; i < 8; i++) { world.Step(0.01f); peak = MathF.Max(peak, box.Transform.LocalScale.X); }
         }
-        Assert.True(box.Transform.LocalScale.X <= 1.1f + 1e-4f);
+        Assert.InRange(peak, 1.09f, 1.1f + 1e-4f);
         for (int i = 0; i < 20; i++) world.Step(0.02f);
         Assert.Equal(1f, box.Transform.LocalScale.X, 3);
     }
