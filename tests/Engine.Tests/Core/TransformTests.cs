@@ -50,7 +50,46 @@ public class TransformTests
         child.Transform.SetParent(parent.Transform);
         Near(new Vector3(9, 0, 0), child.Transform.Position);
         Assert.DoesNotContain(child, w.Roots);
-        Near(new Vector3(5, 0, 0), child.Transform.InverseTransformPoint(new Vector3(15, 0, 0)) * 0 + parent.Transform.Position);
+    }
+
+    // A parent at (5, 0, 0), turned 90 degrees about y (forward becomes right), scaled (2, 1, 3):
+    // a local point is scaled, then turned, then moved.
+    [Theory]
+    [InlineData(0, 0, 1, 8, 0, 0)]    // forward 1, scaled to 3, turned to the right
+    [InlineData(1, 0, 0, 5, 0, -2)]   // right 1, scaled to 2, turned to the back
+    [InlineData(0, 1, 0, 5, 1, 0)]    // up is neither scaled nor turned
+    [InlineData(1, 2, 1, 8, 2, -2)]
+    public void PointsMapToTheWorldAndBack(float lx, float ly, float lz, float wx, float wy, float wz)
+    {
+        var t = new World().Create("P").Transform;
+        t.Position = new Vector3(5, 0, 0);
+        t.Rotation = Rotations.FromEuler(0, 90, 0);
+        t.LocalScale = new Vector3(2, 1, 3);
+        Near(new Vector3(wx, wy, wz), t.TransformPoint(new Vector3(lx, ly, lz)));
+        Near(new Vector3(lx, ly, lz), t.InverseTransformPoint(new Vector3(wx, wy, wz)));
+    }
+
+    [Fact]
+    public void NestedTurnsAndUnevenScalesRoundTrip()
+    {
+        var w = new World();
+        var parent = w.Create("P");
+        parent.Transform.Position = new Vector3(-3, 2, 7);
+        parent.Transform.Rotation = Rotations.FromEuler(30, 45, 10);
+        parent.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2);
+        var child = w.Create("C", parent);
+        child.Transform.LocalPosition = new Vector3(1, -2, 0.5f);
+        child.Transform.LocalRotation = Rotations.FromEuler(-20, 120, 0);
+        child.Transform.LocalScale = new Vector3(3, 1, 0.25f);
+        foreach (var p in new[] { Vector3.Zero, new Vector3(1, 2, 3), new Vector3(-4, 0.5f, 9) })
+        {
+            var world = child.Transform.TransformPoint(p);
+            Near(p, child.Transform.InverseTransformPoint(world), 1e-3f);
+            // The child's world point is the parent's mapping of the child's local pose.
+            var viaParent = parent.Transform.TransformPoint(child.Transform.LocalPosition +
+                Vector3.Transform(p * child.Transform.LocalScale, child.Transform.LocalRotation));
+            Near(viaParent, world, 1e-3f);
+        }
     }
 
     [Fact]

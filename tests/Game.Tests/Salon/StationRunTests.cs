@@ -10,6 +10,23 @@ namespace Glowline.Game.Tests.Salon;
 [Collection("Serial")]
 public class StationRunTests
 {
+    // The rules as numbers: steering at a machine by its tool level index (0.2, then 0.15 more a
+    // level, at most 1) and the size of a mask scrap by the same index (1, then 0.2 more a level).
+    private static readonly float[] SlideByToolIndex = { 0.2f, 0.35f, 0.5f, 0.65f, 0.8f, 0.95f, 1f };
+    private static readonly float[] ScrapScaleByToolIndex = { 1f, 1.2f, 1.4f, 1.6f, 1.8f };
+
+    /// <summary>
+    /// Asserts that exactly the result text for <paramref name="shareDone"/> floats up: the first
+    /// below half done, the second below 95 %, the third from 95 %.
+    /// </summary>
+    private static void OnlyResultTextShown(GameTestKit kit, TreatmentHand hand, float shareDone)
+    {
+        int grade = shareDone < 50 ? 0 : shareDone < 95 ? 1 : 2;
+        for (int g = 0; g < 3; g++)
+            Assert.True((kit.World.FindByName(hand.miniGameTexts[g].Name) != null) == (g == grade),
+                $"result text {g} shown: {g != grade} at {shareDone} % done");
+    }
+
     [Fact]
     public void Hits_count_up_on_a_cream_and_show_one_blob_each()
     {
@@ -67,7 +84,7 @@ public class StationRunTests
         // Bars of 2, 4, 6 ... units: k upgrades took k(k + 1) units, the rest is on the current bar.
         Assert.Equal(delivered, machine.toolIndex * (machine.toolIndex + 1) + machine.toolValue, 3);
         Assert.Equal(machine.Owner, Assert.Single(started));
-        Assert.Equal(SalonRules.SlideMultiplier(machine.toolIndex), player.MiniGameSlideMultiplier, 4);
+        Assert.Equal(SlideByToolIndex[machine.toolIndex], player.MiniGameSlideMultiplier, 4);
         Assert.False(machine.levelUI!.ActiveSelf);
 
         Assert.True(kit.Host.RunUntil(() => hand.InFace, 60 * 10));
@@ -85,7 +102,7 @@ public class StationRunTests
         Assert.Equal(shaved, machine.percentageAmount);
         Assert.Equal(shaved * 100f / hairs.ChildCount, machine.percentageValue, 3);
         // The result text of the grade floats up from the face.
-        Assert.NotNull(kit.World.FindByName(hand.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.beard)].Name));
+        OnlyResultTextShown(kit, hand, machine.percentageValue);
 
         // Out of the station: a hand again, shooting at full speed with full steering.
         Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
@@ -232,11 +249,11 @@ public class StationRunTests
         var scraps = new List<MaskScrapsController>();
         kit.World.FindAll(scraps);
         Assert.InRange(scraps.Count, 3, 4); // one every 0.8 s
-        Assert.All(scraps, sc => Assert.Equal(ToolController.ScrapScale(machine.toolIndex), sc.Transform.LocalScale.X, 3));
+        Assert.All(scraps, sc => Assert.Equal(ScrapScaleByToolIndex[machine.toolIndex], sc.Transform.LocalScale.X, 3));
         Assert.True(kit.Host.RunUntil(() => !hand.InFace, 60 * 20));
         Assert.True(machine.percentageValue < 100, "the scraper took some mask off");
-        var shown = hand.miniGameTexts[SalonRules.Grade(machine.percentageValue, Type.maskRemoving)].Name;
-        Assert.NotNull(kit.World.FindByName(shown));
+        // The counter measures the mask left on the face: the share done is what came off.
+        OnlyResultTextShown(kit, hand, 100 - machine.percentageValue);
         Assert.Empty(GameTestKit.Errors());
     }
 
