@@ -28,7 +28,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
+        // The sound layer's own failure lines say less than ours below, which is the one line kept.
+        AlsaQuiet.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) Log.Info("No audio device: the game runs silent.");
     }
