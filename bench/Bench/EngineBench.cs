@@ -91,13 +91,17 @@ internal static class EngineBench
                     o.AddComponent<Spinner>();
                 }
             });
-            var host = new HeadlessHost(scenes);
-            var (us, bytes) = Program.Measure(() => host.Step(), warmup: 120, frames: n >= 10_000 ? 200 : 1000);
+            HeadlessHost host = null!;
+            var f = Program.Measure(() =>
+            {
+                host = new HeadlessHost(scenes);
+                return () => host.Step();
+            }, settle: 120, frames: n >= 10_000 ? 200 : 1000);
             var all = new List<Spinner>();
             host.World.FindAll(all);
             long ticks = 0;
             foreach (var s in all) ticks += s.Ticks;
-            Console.WriteLine($"engine: {n,6}, {us,9:F1}, {bytes,8:F1}, {us / n,6:F3}   (sequence ticks per object {ticks / (double)all.Count:F0}, frame {host.World.Clock.FrameCount})");
+            Console.WriteLine($"engine: {n,6}, {f.Micros,9:F1} (min {f.MinMicros:F1}), {f.Bytes,8:F1}, {f.Micros / n,6:F3}   (sequence ticks per object {ticks / (double)all.Count:F0}, frame {host.World.Clock.FrameCount})");
         }
     }
 }

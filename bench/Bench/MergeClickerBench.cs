@@ -78,16 +78,19 @@ internal static class MergeClickerBench
 
     private static void FrameCost()
     {
-        Fresh();
-        var store = Store.InMemory(("Version", 1f), ("Level", 3), ("TotalCurrency", 1e6f));
-        var host = new HeadlessHost(MergeClickerScenes.Build(), w => w.Store = store, Frame, "Level 3");
-        host.Step(2);
-        PanelManager.GetPanel<StartPanel>()!.StartGameButtonClicked();
-        host.Step();
-        var c = MergeClickerGameController.Live!;
-        for (int i = 0; i < MergeClickerGameController.SlotCount; i++) c.CreateBall((BallController.BallLevels)(i % 4), 0, 1.5f, -3);
-        c.OnScreenPressed();
-        var (micros, bytes) = Program.Measure(() => host.Step(), 120, 600);
-        Console.WriteLine($"  full row hopping (with credits every 0.5 s): {micros:F1} us/frame, {bytes:F1} bytes/frame");
+        var f = Program.Measure(() =>
+        {
+            Fresh();
+            var store = Store.InMemory(("Version", 1f), ("Level", 3), ("TotalCurrency", 1e6f));
+            var host = new HeadlessHost(MergeClickerScenes.Build(), w => w.Store = store, Frame, "Level 3");
+            host.Step(2);
+            PanelManager.GetPanel<StartPanel>()!.StartGameButtonClicked();
+            host.Step();
+            var c = MergeClickerGameController.Live!;
+            for (int i = 0; i < MergeClickerGameController.SlotCount; i++) c.CreateBall((BallController.BallLevels)(i % 4), 0, 1.5f, -3);
+            c.OnScreenPressed();
+            return () => host.Step();
+        }, settle: 120, frames: 600);
+        Console.WriteLine($"  full row hopping (with credits every 0.5 s): {f}");
     }
 }

@@ -32,10 +32,10 @@ internal static class PhysicsBench
         Console.WriteLine("physics: moving bodies (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
         foreach (int n in new[] { 100, 1_000, 10_000 })
         {
-            var rng = new Random(7);
             float half = MathF.Sqrt(n) * 1.5f;
             var scenes = new SceneList().Add("Bench", w =>
             {
+                var rng = new Random(7);
                 for (int i = 0; i < n; i++)
                 {
                     var o = w.Create("Body" + i, new Vector3(Next(rng, half), 0, Next(rng, half)));
@@ -46,9 +46,13 @@ internal static class PhysicsBench
                 for (int i = 0; i < n / 4; i++)
                     w.Create("Trigger" + i, new Vector3(Next(rng, half), 0, Next(rng, half))).AddComponent<BoxCollider>();
             });
-            var host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
-            var (us, bytes) = Program.Measure(() => host.Step(), warmup: 100, frames: n >= 10_000 ? 100 : 400);
-            Console.WriteLine($"physics: {n,6}, {us,9:F1}, {bytes,8:F1}, {us * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");
+            HeadlessHost host = null!;
+            var f = Program.Measure(() =>
+            {
+                host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
+                return () => host.Step();
+            }, settle: 200, frames: n >= 10_000 ? 100 : 400);
+            Console.WriteLine($"physics: {n,6}, {f.Micros,9:F1} (min {f.MinMicros:F1}), {f.Bytes,8:F1}, {f.Micros * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");
         }
 
         var board = new SceneList().Add("Board", w =>
@@ -60,16 +64,19 @@ internal static class PhysicsBench
                     o.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.2f, 0.9f);
                 }
         });
-        var boardHost = new HeadlessHost(board);
-        var physics = boardHost.World.Physics;
         int hits = 0;
-        var (rus, rbytes) = Program.Measure(() =>
+        var rays = Program.Measure(() =>
         {
-            boardHost.Step();
-            for (int r = 0; r < 136; r++)
-                if (physics.Raycast(new Vector3(r % 20, 5, r / 7 % 20), -Axes.Up, 10, out _)) hits++;
-        }, warmup: 100, frames: 1000);
-        Console.WriteLine($"physics: still board of 400 colliders, 136 rays a frame: {rus:F1} us/frame, {rbytes:F1} bytes/frame ({hits} hits)");
+            var boardHost = new HeadlessHost(board);
+            var physics = boardHost.World.Physics;
+            return () =>
+            {
+                boardHost.Step();
+                for (int r = 0; r < 136; r++)
+                    if (physics.Raycast(new Vector3(r % 20, 5, r / 7 % 20), -Axes.Up, 10, out _)) hits++;
+            };
+        }, settle: 50, frames: 1000);
+        Console.WriteLine($"physics: still board of 400 colliders, 136 rays a frame: {rays}");
     }
 
     private static float Next(Random rng, float half) => (float)(rng.NextDouble() * 2 - 1) * half;

@@ -21,10 +21,48 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Steps <paramref name="step"/> after a warm-up and reports (microseconds per frame, bytes per frame).</summary>
-    public static (double Micros, double Bytes) Measure(Action step, int warmup, int frames)
+    /// <summary>Figures of a case over several rounds: microseconds per frame (fastest and median round) and bytes per frame (median and worst round).</summary>
+    public readonly record struct Figures(double MinMicros, double Micros, double Bytes, double MaxBytes, int WarmupRounds)
     {
-        for (int i = 0; i < warmup; i++) step();
+        public override string ToString() =>
+            $"{Micros:F1} us/frame (min {MinMicros:F1}), {Bytes:F1} bytes/frame (worst round {MaxBytes:F1}), {WarmupRounds} warm-up rounds";
+    }
+
+    public const int MeasuredRounds = 5;
+    private const int MaxWarmupRounds = 40;
+    private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Measures a case as the game runs it, with tiered compilation: each round builds the case afresh
+    /// (<paramref name="prepare"/> returns its frame), lets it settle for <paramref name="settle"/> frames and
+    /// times <paramref name="frames"/> frames. Warm-up rounds run for at least 1.5 s and until two in a row
+    /// agree within 5% (so the JIT has finished promoting the hot code), then <see cref="MeasuredRounds"/> rounds are measured.
+    /// </summary>
+    public static Figures Measure(Func<Action> prepare, int settle, int frames)
+    {
+        double previous = double.MaxValue;
+        int warmups = 0;
+        var warm = Stopwatch.StartNew();
+        while (warmups < MaxWarmupRounds)
+        {
+            var (us, _) = Round(prepare, settle, frames);
+            warmups++;
+            // Tier-up waits for calls to pile up and for quiet spells without new methods: give it time.
+            if (warm.Elapsed >= MinWarmup && Math.Abs(us - previous) <= 0.05 * previous) break;
+            previous = us;
+        }
+        var micros = new double[MeasuredRounds];
+        var bytes = new double[MeasuredRounds];
+        for (int r = 0; r < MeasuredRounds; r++) (micros[r], bytes[r]) = Round(prepare, settle, frames);
+        Array.Sort(micros);
+        Array.Sort(bytes);
+        return new Figures(micros[0], micros[MeasuredRounds / 2], bytes[MeasuredRounds / 2], bytes[^1], warmups);
+    }
+
+    private static (double Micros, double Bytes) Round(Func<Action> prepare, int settle, int frames)
+    {
+        var step = prepare();
+        for (int i = 0; i < settle; i++) step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -82,24 +82,34 @@ internal static class RunnerBench
     public static void Run()
     {
         // (a) Before the wall: stop the track follower a little before the first row and keep shooting.
-        var (host, content) = StartLevel(1);
-        var level = content.Level;
-        float wallZ = FirstWallRowZ(host.World);
-        level.Follower.SetPercent(Math.Clamp((wallZ - 7f) / level.TrackLength, 0, 1));
-        level.Follower.Follow = false;
-        float healthBefore = WallHealth(host.World);
-        var (us, bytes) = Program.Measure(() => host.Step(), warmup: 600, frames: 1200);
-        Console.WriteLine($"runner: shooting at the end wall, {CountObjects(host.World)} objects: {us:F1} us/frame, {bytes:F1} bytes/frame " +
+        HeadlessHost host = null!;
+        float healthBefore = 0;
+        var wall = Program.Measure(() =>
+        {
+            var (h, content) = StartLevel(1);
+            host = h;
+            var level = content.Level;
+            float wallZ = FirstWallRowZ(h.World);
+            level.Follower.SetPercent(Math.Clamp((wallZ - 7f) / level.TrackLength, 0, 1));
+            level.Follower.Follow = false;
+            healthBefore = WallHealth(h.World);
+            return () => h.Step();
+        }, settle: 600, frames: 1200);
+        Console.WriteLine($"runner: shooting at the end wall, {CountObjects(host.World)} objects: {wall} " +
             $"(wall health {healthBefore:F0} -> {WallHealth(host.World):F0}, failures {host.World.FailureCount})");
 
         // (b) Running the track at 1x and 10x the objects.
         foreach (int copies in new[] { 1, 10 })
         {
-            var (h, c) = StartLevel(copies);
-            c.Level.Follower.SetPercent(0.05f);
-            var (u, b) = Program.Measure(() => h.Step(), warmup: 120, frames: 600);
-            int objects = CountObjects(h.World);
-            Console.WriteLine($"runner: running, {copies,2}x layout, {objects,6} objects: {u,8:F1} us/frame, {b,7:F1} bytes/frame, {u / objects * 1000,6:F1} ns/object");
+            var f = Program.Measure(() =>
+            {
+                var (h, c) = StartLevel(copies);
+                host = h;
+                c.Level.Follower.SetPercent(0.05f);
+                return () => h.Step();
+            }, settle: 120, frames: 600);
+            int objects = CountObjects(host.World);
+            Console.WriteLine($"runner: running, {copies,2}x layout, {objects,6} objects: {f}, {f.Micros / objects * 1000,6:F1} ns/object");
         }
     }
 }

@@ -14,13 +14,17 @@ namespace Glowline.Bench;
 /// </summary>
 internal static class SalonBench
 {
-    private static (HeadlessHost Host, SalonRunnerContent Content) Station(string record, int toolLevel)
+    private static readonly string DataDirectory = Path.Combine(Path.GetTempPath(), "glowline-bench-" + Environment.ProcessId);
+
+    private static (HeadlessHost Host, SalonRunnerContent Content) Station(string record, int toolLevel, bool fileStore = false)
     {
         StaticState.Include(typeof(SalonScenes).Assembly);
         StaticState.ResetAll();
-        DataPaths.Override(Path.Combine(Path.GetTempPath(), "glowline-bench-" + Environment.ProcessId));
+        DataPaths.Override(DataDirectory);
         var content = new SalonRunnerContent();
-        var store = Store.InMemory();
+        if (fileStore && Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
+        // The file-backed store writes where the game's does, with its crash-safe saving, so credits cost what they cost a player.
+        var store = fileStore ? Store.OpenFile(DataDirectory) : Store.InMemory();
         store.SetFloat(Data.Version, 1);
         store.SetInt(Data.ToolLevel, toolLevel);
         store.SetString("SalonMachine1", record);
@@ -35,25 +39,42 @@ internal static class SalonBench
 
     public static void Run()
     {
-        var (host, content) = Station("2,1,True,maskApplying113-21,0", 2);
-        var machine = content.Salon!.Machines[0];
-        int ticks = 0;
-        Glowline.Game.Salon.MachineController.OnMoneyGained += _ => ticks++;
-        var (us, bytes) = Program.Measure(() => host.Step(), warmup: 240, frames: 360);
-        Console.WriteLine($"salon: mask brush painting the face: {us:F1} us/frame, {bytes:F1} bytes/frame " +
-            $"(painted {machine.percentageValue:F0} %, {ticks} payout ticks, each a money piece and a credit; failures {host.World.FailureCount})");
+        foreach (bool fileStore in new[] { false, true })
+        {
+            HeadlessHost host = null!;
+            SalonRunnerContent content = null!;
+            int ticks = 0;
+            var f = Program.Measure(() =>
+            {
+                (host, content) = Station("2,1,True,maskApplying113-21,0", 2, fileStore);
+                ticks = 0;
+                Glowline.Game.Salon.MachineController.OnMoneyGained += _ => ticks++;
+                return () => host.Step();
+            }, settle: 240, frames: 360);
+            Console.WriteLine($"salon: mask brush painting the face, {(fileStore ? "file-backed" : "in-memory")} store: {f} " +
+                $"(painted {content.Salon!.Machines[0].percentageValue:F0} %, {ticks} payout ticks, each a money piece and a credit; failures {host.World.FailureCount})");
+        }
 
         // The same frames without payout ticks: painting and coverage counting alone.
-        (host, content) = Station("2,1,True,maskApplying113-21,0", 2);
-        machine = content.Salon!.Machines[0];
-        for (int i = 0; i < 240; i++) host.Step();
-        machine.timeLeft = float.MaxValue;
-        var (pus, pbytes) = Program.Measure(() => host.Step(), warmup: 0, frames: 360);
-        Console.WriteLine($"salon: the same, payout held back: {pus:F1} us/frame, {pbytes:F1} bytes/frame (painted {machine.percentageValue:F0} %)");
+        Glowline.Game.Salon.MachineController machine = null!;
+        var held = Program.Measure(() =>
+        {
+            var (host, content) = Station("2,1,True,maskApplying113-21,0", 2);
+            machine = content.Salon!.Machines[0];
+            for (int i = 0; i < 240; i++) host.Step();
+            machine.timeLeft = float.MaxValue;
+            return () => host.Step();
+        }, settle: 0, frames: 360);
+        Console.WriteLine($"salon: the same, payout held back: {held} (painted {machine.percentageValue:F0} %)");
 
-        var (h, c) = Station("0,1,False,,0", 0);
-        var (u, b) = Program.Measure(() => h.Step(), warmup: 60, frames: 180);
-        Console.WriteLine($"salon: razor through the beard (hair sequences and tweens start): {u:F1} us/frame, {b:F1} bytes/frame " +
-            $"(shaved {c.Salon!.Machines[0].percentageValue:F0} %)");
+        SalonRunnerContent razor = null!;
+        var shave = Program.Measure(() =>
+        {
+            var (h, c) = Station("0,1,False,,0", 0);
+            razor = c;
+            return () => h.Step();
+        }, settle: 60, frames: 180);
+        Console.WriteLine($"salon: razor through the beard (hair sequences and tweens start): {shave} " +
+            $"(shaved {razor.Salon!.Machines[0].percentageValue:F0} %)");
     }
 }
