@@ -5,17 +5,27 @@ using Glowline.Engine.Storage;
 
 namespace Glowline.Desktop;
 
+/// <summary>
+/// The game's entry. Exit codes: 0 a normal run; 1 the run could not do what it was asked (no display,
+/// a screenshot or the player's progress that could not be saved); 2 a refused command line or data
+/// directory; 3 a crash (see <see cref="CrashReport"/>).
+/// </summary>
 public static class Program
 {
+    public const int ExitFailed = 1;
+    public const int ExitRefused = 2;
+
+    /// <summary>Longer replays are refused: at 60 frames a second this is over two weeks of play.</summary>
+    public const int MaxReplayFrames = 100_000_000;
+
     public static int Main(string[] args)
     {
-        var options = Options.Parse(args, out var error);
-        if (options == null)
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Console.Error.WriteLine("glowline: " + error);
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return 2;
-        }
+            if (e.ExceptionObject is Exception ex) CrashReport.Write(ex, "a background thread", DataPaths.LogDirectory);
+        };
+        var options = Options.Parse(args, out var error);
+        if (options == null) return Refuse(error + "\nRun with --help to see the options.");
         if (options.ShowHelp)
         {
             Console.WriteLine(Options.Usage);
@@ -27,62 +37,101 @@ public static class Program
             return 0;
         }
 
-        if (options.DataDirectory != null) DataPaths.Override(options.DataDirectory);
-        using var logFile = OpenLogFile();
-        Log.Attach(new Log.ConsoleSink());
-        if (logFile != null) Log.Attach(logFile);
-
-        Content.Panels.RecordingOverlay.Enabled = options.Recording;
         var scenes = GameModes.Find(options.Mode);
-        if (scenes == null)
-        {
-            Console.Error.WriteLine($"glowline: unknown mode '{options.Mode}'; modes: {string.Join(", ", GameModes.Names)}");
-            return 2;
-        }
-        if (options.Scene != null && scenes.IndexOf(options.Scene) < 0)
-        {
-            Console.Error.WriteLine($"glowline: mode '{options.Mode}' has no scene '{options.Scene}'");
-            return 2;
-        }
+        if (scenes == null) return Refuse($"unknown mode '{options.Mode}'; modes: {string.Join(", ", GameModes.Names)}");
+        if (options.Scene != null && scenes.IndexOf(options.Scene) < 0) return Refuse($"mode '{options.Mode}' has no scene '{options.Scene}'");
 
         PointerScript? replay = null;
         if (options.ReplayPath != null)
         {
             try { replay = PointerScript.Load(options.ReplayPath); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException)
             {
-                Console.Error.WriteLine($"glowline: cannot replay '{options.ReplayPath}': {e.Message}");
-                return 2;
+                return Refuse($"cannot replay '{options.ReplayPath}': {e.Message}");
             }
+            if (replay.LastFrame > MaxReplayFrames) return Refuse($"the replay '{options.ReplayPath}' runs to frame {replay.LastFrame}, beyond the {MaxReplayFrames} a replay may last");
         }
+        if (options.ScreenshotPath != null && !CanWriteBeside(options.ScreenshotPath, out var shotProblem))
+            return Refuse($"cannot save a screenshot to '{options.ScreenshotPath}': {shotProblem}");
 
-        Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {DataPaths.DataDirectory}");
-        using var store = Store.OpenFile(DataPaths.DataDirectory, StoreFileFor(options.Mode));
-        if (options.ResetStore)
+        if (options.DataDirectory != null) DataPaths.Override(options.DataDirectory);
+        var dataDirectory = DataPaths.DataDirectory;
+        using var dataLock = DataDirectoryLock.TryTake(dataDirectory, out var refusal, out var lockProblem);
+        if (dataLock == null)
         {
-            store.DeleteAll();
-            store.Save();
-            Log.Info("Save store erased (--reset); the previous file stays as the backup.");
+            return Refuse(refusal == DataDirectoryLock.Refusal.InUse
+                ? $"another copy of Glowline is running on the data directory {dataDirectory}; close it first, or give this one its own --data-dir"
+                : $"cannot use the data directory {dataDirectory}: {lockProblem}");
         }
 
-        var world = new World { Store = store };
-        using var services = new ServiceSetup();
-        services.Configure(world, options);
-        if (replay != null) world.Pointer.Source = replay;
-
+        using var logFile = OpenLogFile();
+        Log.Attach(new Log.ConsoleSink());
+        if (logFile != null) Log.Attach(logFile);
         try
         {
+            return Run(options, scenes, replay, dataDirectory);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
+
+    private static int Run(Options options, SceneList scenes, PointerScript? replay, string dataDirectory)
+    {
+        Content.Panels.RecordingOverlay.Enabled = options.Recording;
+        Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {dataDirectory}");
+        using var store = Store.OpenFile(dataDirectory, StoreFileFor(options.Mode));
+        var world = new World { Store = store };
+        int exit = 0;
+        string stage = "starting";
+        try
+        {
+            if (options.ResetStore)
+            {
+                store.DeleteAll();
+                store.Save();
+                Log.Info("Save store erased (--reset); the previous file stays as the backup.");
+            }
+
+            using var services = new ServiceSetup();
+            services.Configure(world, options);
+            if (replay != null) world.Pointer.Source = replay;
+
+            stage = "playing";
             if (options.Headless) RunHeadless(world, scenes, options, replay);
-            else RunWindow(world, scenes, options, services);
+            else exit = RunWindow(world, scenes, options, services);
+        }
+        catch (Exception e)
+        {
+            CrashReport.Write(e, $"{stage} mode {options.Mode}, frame {world.Clock.FrameCount}, scene {ActiveScene(world)}", DataPaths.LogDirectory);
+            exit = CrashReport.ExitCode;
         }
         finally
         {
             // Quitting destroys nothing, so paint made since the last pause is written here.
-            world.Painting.SaveAll();
-            store.Flush();
+            exit = Math.Max(exit, SaveOnExit(world, store));
         }
         Log.Info($"Glowline stopped after {world.Clock.FrameCount} frames");
-        return 0;
+        return exit;
+    }
+
+    // The player's paint and progress, written whatever ended the run; a failure is said and counted.
+    internal static int SaveOnExit(World world, Store store)
+    {
+        int exit = 0;
+        try { world.Painting.SaveAll(); }
+        catch (Exception e)
+        {
+            Log.Error($"Could not save the paint at exit: {e.Message}");
+            exit = ExitFailed;
+        }
+        if (!store.Flush() || store.LastSaveFailed)
+        {
+            Log.Error($"This run's progress could not be saved to {store.Backend.Name}; it is lost when the game ends.");
+            exit = ExitFailed;
+        }
+        return exit;
     }
 
     private static void RunHeadless(World world, SceneList scenes, Options options, PointerScript? replay)
@@ -90,14 +139,24 @@ public static class Program
         world.Screen.SimulatedInsets = options.SafeInsets;
         world.Screen.Resize(options.Width, options.Height);
         world.Run(scenes, options.Scene);
+        // A replay runs two seconds past its last event, so its effects are seen and saved.
         int frames = options.QuitAfterFrames > 0 ? options.QuitAfterFrames : replay!.LastFrame + 120;
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
     }
 
-    private static void RunWindow(World world, SceneList scenes, Options options, ServiceSetup services)
+    private static int RunWindow(World world, SceneList scenes, Options options, ServiceSetup services)
     {
+        if (!DesktopHost.DisplayAvailable())
+        {
+            Log.Error(DesktopHost.NoDisplayMessage);
+            return ExitFailed;
+        }
         var host = new DesktopHost(options, world, services.CreateDrawer(), services.Tick);
-        host.OpenWindow();
+        if (!host.OpenWindow())
+        {
+            Log.Error(DesktopHost.NoDisplayMessage);
+            return ExitFailed;
+        }
         services.OpenAudio(world, options);
         try
         {
@@ -108,6 +167,40 @@ public static class Program
         finally
         {
             host.Close();
+        }
+        return host.ScreenshotFailed ? ExitFailed : 0;
+    }
+
+    private static string ActiveScene(World world)
+    {
+        try { return world.Scenes.ActiveName.Length > 0 ? world.Scenes.ActiveName : "none"; }
+        catch (Exception) { return "unknown"; }
+    }
+
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine("glowline: " + message);
+        return ExitRefused;
+    }
+
+    // Checked before the window opens, so a typo in the folder fails at once and not after the run.
+    private static bool CanWriteBeside(string path, out string problem)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) { problem = "it is a directory"; return false; }
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".glowline-probe-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 

@@ -49,7 +49,42 @@ public sealed class DesktopHost
     /// <summary>Frames the world has stepped; the frame limit and the screenshot frame count these.</summary>
     public int FramesStepped { get; private set; }
 
-    public void OpenWindow()
+    /// <summary>Shown, and the run ends with exit code 1, when no window can be opened.</summary>
+    public const string NoDisplayMessage = "no display: run it on a desktop or under xvfb-run";
+
+    /// <summary>
+    /// Whether there is a screen to open a window on. On Linux the X display is tried first: the window
+    /// library crashes the process, rather than failing, when the display it was given cannot be reached.
+    /// </summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x)) return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true; // no X library to ask: let the window library try
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>A screenshot asked for on the command line could not be saved.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Opens the window; false when the window library could not (any further call would crash it).</summary>
+    public bool OpenWindow()
     {
         RaylibLog.Attach();
         var placement = WindowPlacement.Choose(_options, _options.Scripted ? null : WindowPlacement.Load(WindowPlacement.DefaultPath));
@@ -59,6 +94,7 @@ public sealed class DesktopHost
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(placement.Width, placement.Height, "Glowline");
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(270, 270);
         if (placement.X != null && placement.Y != null) Raylib.SetWindowPosition(placement.X.Value, placement.Y.Value);
         _windowed = placement;
@@ -70,6 +106,7 @@ public sealed class DesktopHost
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawer.Init(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_world.Pointer.Source == null) _world.Pointer.Source = new MousePointer();
+        return true;
     }
 
     /// <summary>The same picture as the desktop entry's icon; a missing file only costs the icon.</summary>
@@ -119,7 +156,7 @@ public sealed class DesktopHost
                 GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
             frameStart = frameEnd;
             FramesDrawn++;
-            if (_options.ScreenshotPath != null && FramesStepped == ShotFrame) TakeScreenshot(_options.ScreenshotPath);
+            if (_options.ScreenshotPath != null && FramesStepped == ShotFrame && !TakeScreenshot(_options.ScreenshotPath)) ScreenshotFailed = true;
             if (_options.QuitAfterFrames > 0 && FramesStepped >= _options.QuitAfterFrames) break;
         }
     }
@@ -196,21 +233,38 @@ public sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!Raylib.IsWindowFullscreen());
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsOverlay.Visible = !_statsOverlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            var dir = Path.Combine(Engine.Storage.DataPaths.DataDirectory, "screenshots");
-            Directory.CreateDirectory(dir);
-            TakeScreenshot(Path.Combine(dir, $"glowline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        }
+            TakeScreenshot(Path.Combine(Engine.Storage.DataPaths.DataDirectory, "screenshots", $"glowline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         KeyboardText.Forward();
     }
 
-    private void TakeScreenshot(string path)
+    // A picture that cannot be saved is reported, never fatal: the player's progress matters more.
+    private bool TakeScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        if (_drawer.Screenshot(full)) Log.Info($"Screenshot saved to {full} ({CountColours(full)} distinct colours)");
-        else Log.Error($"Could not save a screenshot to {full}");
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (_drawer.Screenshot(full) && IsSavedPicture(full))
+            {
+                Log.Info($"Screenshot saved to {full} ({CountColours(full)} distinct colours)");
+                return true;
+            }
+            Log.Error($"Could not save a screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save a screenshot to {full}: {e.Message}");
+        }
+        return false;
+    }
+
+    // The window library reports success even when the disk refused the bytes.
+    private static bool IsSavedPicture(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length > 0 && (info.Attributes & FileAttributes.Directory) == 0;
     }
 
     /// <summary>Distinct colours in a saved picture (sampled), so a smoke test can tell a blank frame.</summary>

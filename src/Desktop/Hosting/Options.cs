@@ -76,25 +76,32 @@ public sealed class Options
                     throw new OptionException($"option {a} needs a value");
                 return args[++i];
             }
+            // A blank path would quietly mean "the default place" (or the working directory): refuse it.
+            string PathValue()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v) || v.Contains('\0')) throw new OptionException($"option {a} needs a path, not '{v}'");
+                return v;
+            }
             try
             {
                 switch (a)
                 {
                     case "--mode": o.Mode = Value(); break;
                     case "--scene": o.Scene = Value(); break;
-                    case "--data-dir": o.DataDirectory = Value(); break;
+                    case "--data-dir": o.DataDirectory = PathValue(); break;
                     case "--reset": o.ResetStore = true; break;
                     case "--frames": o.QuitAfterFrames = PositiveInt(a, Value()); break;
-                    case "--screenshot": o.ScreenshotPath = Value(); break;
+                    case "--screenshot": o.ScreenshotPath = PathValue(); break;
                     case "--shot-frame": o.ScreenshotFrame = PositiveInt(a, Value()); break;
                     case "--draw-shot-only": o.DrawShotOnly = true; break;
-                    case "--replay": o.ReplayPath = Value(); break;
+                    case "--replay": o.ReplayPath = PathValue(); break;
                     case "--headless": o.Headless = true; break;
                     case "--no-analytics": o.NoAnalytics = true; break;
                     case "--recording": o.Recording = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--mute": o.Mute = true; break;
-                    case "--frame-stats": o.FrameStatsPath = Value(); break;
+                    case "--frame-stats": o.FrameStatsPath = PathValue(); break;
                     case "--uncapped": o.Uncapped = true; break;
                     case "--safe-area": o.SafeInsets = Insets(Value()); break;
                     case "--size": (o.Width, o.Height) = Size(Value()); o.SizeGiven = true; break;
@@ -112,6 +119,16 @@ public sealed class Options
         if (o.Headless && o.QuitAfterFrames == 0 && o.ReplayPath == null)
         {
             error = "--headless needs --frames N or --replay FILE, or it would never end";
+            return null;
+        }
+        if (o.ScreenshotPath != null && o.Headless)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--screenshot saves a PNG: give a file name ending in .png, not '{o.ScreenshotPath}'";
             return null;
         }
         if (o.DrawShotOnly && o.ScreenshotPath == null)
@@ -143,7 +160,7 @@ public sealed class Options
         var v = new float[4];
         if (parts.Length != 4) throw new OptionException($"--safe-area takes four numbers L,B,R,T, not '{s}'");
         for (int i = 0; i < 4; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || v[i] < 0 || v[i] > 1000)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]) || v[i] < 0 || v[i] > 1000)
                 throw new OptionException($"--safe-area values must be pixels from 0 to 1000, not '{parts[i]}'");
         return (v[0], v[1], v[2], v[3]);
     }

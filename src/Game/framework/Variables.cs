@@ -91,13 +91,19 @@ public sealed class UpgradeVariable : TunableAsset
     /// <see cref="increasePerLevel"/> that each grow by <see cref="increaseOfIncrease"/>.</summary>
     public float CalculatePrice(int level)
     {
-        float price = InitialPrice;
-        for (int n = 2; n <= level; n++) price += increasePerLevel + increaseOfIncrease * (n - 2);
-        return price;
+        // The sum of those steps in closed form, so a huge stored level costs no more to price than
+        // level 2. In double, as the sum outgrows float precision long before it outgrows double.
+        double steps = Math.Max(0, (double)level - 1);
+        return (float)(InitialPrice + steps * increasePerLevel + increaseOfIncrease * steps * (steps - 1) / 2);
     }
 
+    /// <summary>No upgrade is bought past this level, whatever its data says: a stored level beyond it
+    /// came from a damaged or edited store, and counting on from there would overflow.</summary>
+    public const int SaneMaxLevel = 1_000_000;
+
     /// <summary>Bought out: the stored level has passed the highest buyable one.</summary>
-    public bool IsMaxedOut(int storedLevel) => UpgradeMaxLevel != -1 && storedLevel > UpgradeMaxLevel;
+    public bool IsMaxedOut(int storedLevel) =>
+        storedLevel >= SaneMaxLevel || (UpgradeMaxLevel != -1 && storedLevel > UpgradeMaxLevel);
 }
 
 /// <summary>One save slot of a treatment machine: the key its record is stored under.</summary>

@@ -124,8 +124,21 @@ public sealed class UpgradePriceTests
     [InlineData(5, 5, false)]
     [InlineData(5, 6, true)]
     [InlineData(-1, 1000, false)]
+    [InlineData(-1, UpgradeVariable.SaneMaxLevel, true)] // buying on from here would overflow the level
+    [InlineData(-1, int.MaxValue, true)]
     public void Maxed_out_once_the_stored_level_passes_the_maximum(int max, int stored, bool maxed) =>
         Assert.Equal(maxed, new UpgradeVariable { UpgradeMaxLevel = max }.IsMaxedOut(stored));
+
+    [Fact]
+    public void A_damaged_store_level_prices_at_once_and_stays_finite_and_rising()
+    {
+        var u = Upgrade();
+        float absurd = u.PriceOfLevel(int.MaxValue); // counted step by step this took seconds
+        Assert.True(float.IsFinite(absurd));
+        Assert.True(absurd > u.PriceOfLevel(UpgradeVariable.SaneMaxLevel));
+        double n = UpgradeVariable.SaneMaxLevel - 1;
+        Assert.Equal(50 + n * 20 + 10 * n * (n - 1) / 2, u.PriceOfLevel(UpgradeVariable.SaneMaxLevel), 1e-6 * 5e12);
+    }
 }
 
 [Collection("Serial")]
