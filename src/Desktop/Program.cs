@@ -81,7 +81,7 @@ public static class Program
     {
         Content.Panels.RecordingOverlay.Enabled = options.Recording;
         Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {dataDirectory}");
-        using var store = Store.OpenFile(dataDirectory, StoreFileFor(options.Mode));
+        using var store = Store.OpenFile(dataDirectory, StoreFileFor(options.Mode), writeBehind: true);
         var world = new World { Store = store };
         int exit = 0;
         string stage = "starting";

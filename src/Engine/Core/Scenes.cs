@@ -79,6 +79,7 @@ public sealed class SceneDirector
         if (_pending < 0) return;
         int index = _pending;
         _pending = -1;
+        _world.CompleteStoreWrites();
         _kept.RemoveWhere(o => !o.IsAlive);
         _world.UnloadScene();
         ActiveIndex = index;

@@ -380,6 +380,7 @@ public sealed partial class World
     {
         if (AppPaused == paused) return;
         AppPaused = paused;
+        if (paused) CompleteStoreWrites();
         var items = _appPause.Items;
         int count = items.Count;
         for (int i = 0; i < count; i++)

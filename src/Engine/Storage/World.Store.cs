@@ -12,4 +12,7 @@ public sealed partial class World
         get => _store ??= Store.InMemory();
         set => _store = value;
     }
+
+    // Level ends and pauses are where a player may walk away: what was saved must be on the disk then.
+    internal void CompleteStoreWrites() => _store?.CompleteWrites();
 }
