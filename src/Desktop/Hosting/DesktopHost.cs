@@ -28,8 +28,7 @@ public sealed class DesktopHost
     private readonly FramePacer _pacer = new();
     private readonly FrameStats _stats;
     private readonly FrameStatsOverlay _statsOverlay;
-    private bool _hadFocus;
-    private bool _escapePause;
+    private readonly AppPauseRule _pause;
     private WindowPlacement _windowed = new(540, 960, null, null, false);
 
     public DesktopHost(Options options, World world, IFrameDrawer drawer, Action afterFrame)
@@ -38,6 +37,7 @@ public sealed class DesktopHost
         _world = world;
         _drawer = drawer;
         _afterFrame = afterFrame;
+        _pause = new AppPauseRule(world);
         _stats = OpenStats(options.FrameStatsPath);
         _statsOverlay = new FrameStatsOverlay(_stats);
         if (drawer is RaylibRenderer renderer) renderer.Overlay = _statsOverlay;
@@ -134,7 +134,7 @@ public sealed class DesktopHost
             float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
             long updateStart = frameClock.ElapsedTicks;
             _world.Step(dt);
-            if (_escapePause) { _world.SetAppPaused(false); _escapePause = false; }
+            _pause.AfterStep();
             FramesStepped++;
             if (_options.DrawShotOnly && FramesStepped < ShotFrame)
             {
@@ -213,23 +213,12 @@ public sealed class DesktopHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width != _world.Screen.Width || height != _world.Screen.Height) _world.Screen.Resize(width, height);
 
-        // A window that never had focus (as under a bare X server) is not paused: only a loss counts.
-        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (focused) _hadFocus = true;
-        bool paused = _hadFocus && !focused;
-        _world.Pointer.Suspended = paused;
-        if (paused != _world.AppPaused) _world.SetAppPaused(paused);
+        _pause.WindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !_world.AppPaused)
-        {
-            // Escape behaves like the application going to the background for a moment:
-            // the game's pause rule opens the pause panel during play.
-            _world.SetAppPaused(true);
-            _escapePause = true;
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pause.EscapePressed();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!Raylib.IsWindowFullscreen());
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsOverlay.Visible = !_statsOverlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

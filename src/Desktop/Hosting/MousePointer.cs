@@ -30,8 +30,7 @@ internal sealed class MousePointer : IPointerSource
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
             p = Raylib.GetMousePosition();
         }
-        // The window counts y from the top; the engine from the bottom.
-        var mouse = new PointerSample(down, new Vector2(p.X, screen.Height - p.Y));
+        var mouse = new PointerSample(down, ToScreen(p, screen.Height));
         if (down)
         {
             _finger.Reset();
@@ -41,6 +40,9 @@ internal sealed class MousePointer : IPointerSource
         if (UiInput.IsEditingText) return mouse;
         return _finger.Next(Direction(), TapPressed(), Raylib.GetFrameTime(), screen) ?? mouse;
     }
+
+    /// <summary>A window position (pixels from the top left) as a screen position: the engine counts y from the bottom.</summary>
+    public static Vector2 ToScreen(Vector2 window, float screenHeight) => new(window.X, screenHeight - window.Y);
 
     private static Vector2 Direction()
     {
