@@ -14,14 +14,15 @@ public static class ModeCatalog
 
     public static readonly string[] Names = { "salon", "idle", MergeClickerScenes.ModeName, MergeGateScenes.ModeName, RunnerMergeScenes.ModeName };
 
-    /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist.</summary>
-    public static SceneList? Find(string mode) => mode switch
+    /// <summary>The scene list of <paramref name="mode"/>, or null for a mode that does not exist;
+    /// with <paramref name="developerPage"/> its level scenes carry the developer page.</summary>
+    public static SceneList? Find(string mode, bool developerPage = false) => mode switch
     {
-        "salon" => SalonScenes.Build(),
-        "idle" => IdleScenes.Build(),
-        MergeClickerScenes.ModeName => MergeClickerScenes.Build(),
-        MergeGateScenes.ModeName => MergeGateScenes.Build(),
-        RunnerMergeScenes.ModeName => RunnerMergeScenes.Build(),
+        "salon" => SalonScenes.Build(developerPage),
+        "idle" => IdleScenes.Build(developerPage),
+        MergeClickerScenes.ModeName => MergeClickerScenes.Build(developerPage),
+        MergeGateScenes.ModeName => MergeGateScenes.Build(developerPage),
+        RunnerMergeScenes.ModeName => RunnerMergeScenes.Build(developerPage),
         _ => null,
     };
 }

@@ -37,7 +37,7 @@ public static class Program
             return 0;
         }
 
-        var scenes = GameModes.Find(options.Mode);
+        var scenes = GameModes.Find(options.Mode, options.Developer);
         if (scenes == null) return Refuse($"unknown mode '{options.Mode}'; modes: {string.Join(", ", GameModes.Names)}");
         if (options.Scene != null && scenes.IndexOf(options.Scene) < 0) return Refuse($"mode '{options.Mode}' has no scene '{options.Scene}'");
 
@@ -80,6 +80,8 @@ public static class Program
     private static int Run(Options options, SceneList scenes, PointerScript? replay, string dataDirectory)
     {
         Content.Panels.RecordingOverlay.Enabled = options.Recording;
+        // Values exported from the developer page load over the shipped data at every start.
+        Game.Framework.AssetLibrary.DefaultOverridePath = Path.Combine(dataDirectory, Game.Framework.AssetLibrary.OverrideFileName);
         Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {dataDirectory}");
         using var store = Store.OpenFile(dataDirectory, StoreFileFor(options.Mode), writeBehind: true);
         var world = new World { Store = store };

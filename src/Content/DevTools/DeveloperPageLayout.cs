@@ -9,9 +9,10 @@ using T = Glowline.Content.Panels.UiTheme;
 namespace Glowline.Content.DevTools;
 
 /// <summary>
-/// The developer page of a level scene: a small "DEV" button on the start panel opens a list of the
-/// tunable data assets; a tap on one opens a form to edit its values. Both sit over the start panel,
-/// inactive until opened. Laid out for the 1080 × 1920 reference screen.
+/// The developer page of a level scene, built only when the game runs with --dev: a small "DEV" button
+/// on the start panel opens a list of the mode's data assets and the shared ones; a tap on one opens a
+/// form to edit its values. Page and form live on a canvas of their own above every other, so nothing
+/// beneath them takes a tap. Laid out for the 1080 × 1920 reference screen.
 /// </summary>
 public static class DeveloperPageLayout
 {
@@ -25,47 +26,61 @@ public static class DeveloperPageLayout
     public const string StringIcon = "icon/heart";
     public const string UpgradeIcon = "icon/coin";
 
+    /// <summary>Above the level's panels and the recording overlay.</summary>
+    public const int SortOrder = 200;
+
+    /// <summary>Data files every mode uses (money and the shared sounds); a mode's own files lie in its folder.</summary>
+    public static readonly string[] SharedFiles = { "money.json", "sounds.json" };
+
     // The card hangs from the top: raised by the page's shift (when the upgrade panel shows with the
-    // start panel), it still fits the screen and clears the upgrade cards along the bottom.
+    // start panel), it still fits the screen.
     private const float CardWidth = 960;
     private const float CardHeight = 1020;
     private const float CardTop = 280;
     private const float RowHeight = 130;
 
-    /// <summary>Adds the developer button and the page to the start panel, listing every editable asset of
-    /// the shared data library.</summary>
-    public static VariableManager AddTo(StartPanel panel) => AddTo(panel, EditableAssets(AssetLibrary.Shared));
+    /// <summary>Adds the developer button to the level's start panel and the page on its own canvas,
+    /// listing the assets of <paramref name="dataFolder"/> (null: the top-level files) and the shared ones.</summary>
+    public static VariableManager AddTo(World world, StartPanel panel, AssetLibrary library, string? dataFolder) =>
+        AddTo(world, panel, library, AssetsOf(library, dataFolder));
 
-    public static VariableManager AddTo(StartPanel panel, List<TunableAsset> assets)
+    public static VariableManager AddTo(World world, StartPanel panel, AssetLibrary library, List<TunableAsset> assets)
     {
-        var root = panel.Owner;
-        var button = TextButton(root, "Developer Button", UiRect.At(UiAnchor.BottomLeft, V(190, 96), V(T.Margin, T.Margin)), "DEV", T.Secondary);
-        var page = Build(root, assets);
+        var button = TextButton(panel.Owner, "Developer Button", UiRect.At(UiAnchor.BottomLeft, V(190, 96), V(T.Margin, T.Margin)), "DEV", T.Secondary);
+        var top = world.Create("Developer UI");
+        top.AddComponent<Canvas>().SortOrder = SortOrder;
+        var page = Build(top, assets, library);
         panel.developerPage = button;
         panel.variableManager = page.Owner;
         panel.activateDeveloperPage = true;
         return page;
     }
 
-    /// <summary>Assets of the eight types the form can edit, in library order.</summary>
-    public static List<TunableAsset> EditableAssets(AssetLibrary library)
+    /// <summary>
+    /// The assets one mode's page lists, in library order: those of its own data folder (for the salon,
+    /// whose files lie at the top, every top-level file) and those of the shared files.
+    /// </summary>
+    public static List<TunableAsset> AssetsOf(AssetLibrary library, string? dataFolder)
     {
         var list = new List<TunableAsset>();
         var all = library.All;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is IntListVariable or FloatListVariable or BoolVariable or ClampVariable or FloatVariable
-                or IntVariable or StringVariable or UpgradeVariable)
-                list.Add(all[i]);
+        {
+            var file = all[i].SourceFile.Replace('\\', '/');
+            int slash = file.IndexOf('/');
+            bool own = dataFolder == null ? slash < 0 : slash >= 0 && file[..slash] == dataFolder;
+            if (own || Array.IndexOf(SharedFiles, file) >= 0) list.Add(all[i]);
+        }
         return list;
     }
 
     /// <summary>The page and its form under <paramref name="parent"/>, both inactive.</summary>
-    public static VariableManager Build(SceneObject parent, List<TunableAsset> assets)
+    public static VariableManager Build(SceneObject parent, List<TunableAsset> assets, AssetLibrary? library = null)
     {
         var root = Node(parent, "Developer Page", UiRect.Stretch());
         root.SetActive(false);
         // Built after the page, so the form draws over it.
-        var form = BuildForm(parent);
+        var form = BuildForm(parent, library);
         Backdrop(root);
         var card = Card(root, "VARIABLES", out _);
         var data = root.AddComponent<VariablesData>();
@@ -73,6 +88,7 @@ public static class DeveloperPageLayout
 
         var manager = root.AddComponent<VariableManager>();
         manager.variablesData = data;
+        manager.library = library;
         manager.content = ScrollList(card, UiRect.Stretch(40, 250, 40, 190));
         manager.buttonPrefab = ListButton();
         manager.setVaraible = form;
@@ -85,30 +101,55 @@ public static class DeveloperPageLayout
         manager.stringIcon = StringIcon;
         manager.upgradeIcon = UpgradeIcon;
 
-        Label(card, "Hint", UiRect.At(UiAnchor.Top, V(860, 60), V(0, -150)), "Changes last until the game quits", 40, T.DarkText, bold: false);
-        var start = TextButton(card, "Start", UiRect.At(UiAnchor.Bottom, V(280, 130), V(-300, 60)), "START", T.Positive);
-        var restart = TextButton(card, "Restart", UiRect.At(UiAnchor.Bottom, V(280, 130), V(0, 60)), "RESET", T.Primary);
-        var back = TextButton(card, "Back", UiRect.At(UiAnchor.Bottom, V(280, 130), V(300, 60)), "BACK", T.Secondary);
+        manager.messageText = Label(card, "Hint", UiRect.At(UiAnchor.Top, V(880, 90), V(0, -145)),
+            "Edits last until the game quits; EXPORT keeps them (marked *)", 36, T.DarkText, bold: false, alignment: TextAlignment.Center);
+        const float w = 205, gap = 220;
+        var start = TextButton(card, "Start", UiRect.At(UiAnchor.Bottom, V(w, 130), V(-1.5f * gap, 60)), "START", T.Positive);
+        var export = TextButton(card, "Export", UiRect.At(UiAnchor.Bottom, V(w, 130), V(-0.5f * gap, 60)), "EXPORT", T.Positive);
+        var restart = TextButton(card, "Restart", UiRect.At(UiAnchor.Bottom, V(w, 130), V(0.5f * gap, 60)), "RESET", T.Primary);
+        var back = TextButton(card, "Back", UiRect.At(UiAnchor.Bottom, V(w, 130), V(1.5f * gap, 60)), "BACK", T.Secondary);
         start.Clicked += manager.StartGame;
-        restart.Clicked += manager.RestartGame;
+        export.Clicked += manager.ExportVariables;
+        restart.Clicked += manager.AskRestart;
         back.Clicked += manager.Back;
+        manager.resetConfirm = ResetConfirm(root, manager);
         return manager;
     }
 
-    private static SetVariables BuildForm(SceneObject parent)
+    /// <summary>The question RESET asks, over the page; ERASE erases, KEEP closes it.</summary>
+    private static SceneObject ResetConfirm(SceneObject root, VariableManager manager)
+    {
+        var box = Node(root, "Reset Confirm", UiRect.Stretch());
+        Image(box, "Backdrop", UiRect.Stretch(), null, T.Dim).Raycastable = true;
+        var card = Image(box, "Card", UiRect.Centered(V(860, 520), V(0, 0)), T.Rounded, T.Card, 60).Owner;
+        Label(card, "Question", UiRect.At(UiAnchor.Top, V(780, 260), V(0, -40)),
+            "Erase this mode's save (money, level, everything bought) and start again from Level 1?", 44, T.DarkText, alignment: TextAlignment.Center);
+        var erase = TextButton(card, "Erase", UiRect.At(UiAnchor.Bottom, V(340, 130), V(-190, 50)), "ERASE", T.Primary);
+        var keep = TextButton(card, "Keep", UiRect.At(UiAnchor.Bottom, V(340, 130), V(190, 50)), "KEEP", T.Secondary);
+        erase.Clicked += manager.RestartGame;
+        keep.Clicked += manager.CancelRestart;
+        box.SetActive(false);
+        return box;
+    }
+
+    private static SetVariables BuildForm(SceneObject parent, AssetLibrary? library)
     {
         var root = Node(parent, "Variable Form", UiRect.Stretch());
         root.SetActive(false);
         Backdrop(root);
         var card = Card(root, "", out var title);
         var form = root.AddComponent<SetVariables>();
+        form.library = library;
         form.nameText = title;
-        form.content = ScrollList(card, UiRect.Stretch(40, 300, 40, 170));
+        form.noteText = Label(card, "Note", UiRect.At(UiAnchor.Top, V(860, 60), V(0, -150)), "", 38, T.DarkText, bold: false, alignment: TextAlignment.Center);
+        form.content = ScrollList(card, UiRect.Stretch(40, 230, 40, 170));
         form.inputAreaPrefab = InputRow();
         form.messageText = Label(card, "Message", UiRect.At(UiAnchor.Bottom, V(880, 100), V(0, 195)), "", 40, T.Primary, alignment: TextAlignment.Center);
-        var save = TextButton(card, "Save", UiRect.At(UiAnchor.Bottom, V(380, 130), V(-210, 60)), "SAVE", T.Positive);
-        var back = TextButton(card, "Back", UiRect.At(UiAnchor.Bottom, V(380, 130), V(210, 60)), "BACK", T.Secondary);
+        var save = TextButton(card, "Save", UiRect.At(UiAnchor.Bottom, V(270, 130), V(-290, 60)), "SAVE", T.Positive);
+        var revert = TextButton(card, "Revert", UiRect.At(UiAnchor.Bottom, V(270, 130), V(0, 60)), "REVERT", T.Primary);
+        var back = TextButton(card, "Back", UiRect.At(UiAnchor.Bottom, V(270, 130), V(290, 60)), "BACK", T.Secondary);
         save.Clicked += form.SaveVariables;
+        revert.Clicked += form.RevertVariable;
         back.Clicked += form.Back;
         return form;
     }

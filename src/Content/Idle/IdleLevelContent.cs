@@ -12,6 +12,8 @@ namespace Glowline.Content.Idle;
 /// </summary>
 public sealed class IdleLevelContent : SalonLevelContent
 {
+    public override string? DataFolder => "idle";
+
     /// <summary>The last level built, for tests and tools that look into a running level.</summary>
     public IdleLevel? Current { get; private set; }
 
@@ -23,6 +25,9 @@ public sealed class IdleLevelContent : SalonLevelContent
             resourceCollectTime = a.ResourceCollectTime.Value,
             resourceCreationTime = a.ResourceCreationTime.Value,
             zoneFillSpeed = a.ZoneFillSpeed.Value,
+            collectTimeSource = a.ResourceCollectTime,
+            creationTimeSource = a.ResourceCreationTime,
+            fillSpeedSource = a.ZoneFillSpeed,
             collectAudio = a.CollectSound,
             dropAudio = a.DropSound,
         });

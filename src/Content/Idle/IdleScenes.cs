@@ -11,7 +11,7 @@ namespace Glowline.Content.Idle;
 /// </summary>
 public static class IdleScenes
 {
-    public static SceneList Build() => Build(new IdleLevelContent());
+    public static SceneList Build(bool developerPage = false) => Build(new IdleLevelContent { DeveloperPage = developerPage });
 
     public static SceneList Build(IdleLevelContent content)
     {

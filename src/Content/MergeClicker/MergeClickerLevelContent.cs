@@ -18,6 +18,8 @@ namespace Glowline.Content.MergeClicker;
 /// </summary>
 public sealed class MergeClickerLevelContent : SalonLevelContent
 {
+    public override string? DataFolder => "merge_clicker";
+
     public static readonly Vector3 CameraPosition = new(0.25f, 2.0f, -8f);
     public static readonly Vector3 CameraTarget = new(0.25f, 1.4f, 0);
     /// <summary>Centre of the row of slots (x = -2 … 2.5).</summary>

@@ -12,5 +12,5 @@ public static class MergeClickerScenes
     public const string ModeName = "merge-clicker";
     public const int LevelCount = 3;
 
-    public static SceneList Build() => SalonScenes.Build(new MergeClickerLevelContent(), LevelCount);
+    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new MergeClickerLevelContent { DeveloperPage = developerPage }, LevelCount);
 }

@@ -27,7 +27,7 @@ public static class MergeGateScenes
     public static readonly Vector3 CameraPosition = new(0, 17, -14.5f);
     public const float CameraPitch = 55;
 
-    public static SceneList Build() => SalonScenes.Build(new MergeGateLevelContent());
+    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new MergeGateLevelContent { DeveloperPage = developerPage });
 
     /// <summary>Version colours of the pieces, one to five.</summary>
     public static readonly Color[] VersionColors =
@@ -81,6 +81,8 @@ public static class MergeGateScenes
 /// <summary>Adds the merge gate board, the track and the buy button to a level scene.</summary>
 public sealed class MergeGateLevelContent : SalonLevelContent
 {
+    public override string? DataFolder => "merge_gate";
+
     public override GameController AddController(SceneObject host, LevelScene scene) =>
         (GameController)host.AddComponent(new MergeGateGameController
         {

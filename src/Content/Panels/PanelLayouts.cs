@@ -37,7 +37,6 @@ public static class PanelLayouts
 
         Image(root, "Hand", UiRect.At(UiAnchor.Bottom, V(220, 220), V(40, 420)), T.IconHand, T.Text);
         Label(root, "Hint", UiRect.At(UiAnchor.Bottom, V(900, 140), V(0, 260)), "TAP TO START", T.HeadingSize);
-        DevTools.DeveloperPageLayout.AddTo(panel);
         return panel;
     }
 

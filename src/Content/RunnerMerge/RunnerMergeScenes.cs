@@ -38,7 +38,7 @@ public static class RunnerMergeScenes
     public const float RunCameraPitch = 36;
     public const float TrackHalfWidth = 2.6f;
 
-    public static SceneList Build() => SalonScenes.Build(new RunnerMergeLevelContent());
+    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new RunnerMergeLevelContent { DeveloperPage = developerPage });
 
     /// <summary>Merge-area holder names: two digits that number their marker, 01 to 12.</summary>
     public static string SlotName(int n) => n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
@@ -47,6 +47,8 @@ public static class RunnerMergeScenes
 /// <summary>Builds a runner merge level: board, equip spots, markers, the track with its runner, and the buttons.</summary>
 public sealed class RunnerMergeLevelContent : SalonLevelContent
 {
+    public override string? DataFolder => "runner_merge";
+
     public override GameController AddController(SceneObject host, LevelScene scene) =>
         (GameController)host.AddComponent(new RunnerGameController
         {

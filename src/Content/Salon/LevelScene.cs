@@ -44,6 +44,12 @@ public sealed class LevelScene
 /// </summary>
 public class SalonLevelContent
 {
+    /// <summary>Level scenes carry the developer page (the --dev option).</summary>
+    public bool DeveloperPage { get; init; }
+
+    /// <summary>The mode's own folder of data files ("idle"); null for the salon, whose files lie at the top.</summary>
+    public virtual string? DataFolder => null;
+
     /// <summary>Adds the level's game controller (a mode's subclass, for instance) to <paramref name="host"/>.
     /// The host is still inactive, so the controller's creation step runs after the fields are wired.</summary>
     public virtual GameController AddController(SceneObject host, LevelScene scene) => host.AddComponent<GameController>();

@@ -17,7 +17,7 @@ public static class SalonScenes
     public const string Sandbox = "Sandbox";
     public const int LevelCount = 5;
 
-    public static SceneList Build() => Build(new Stations.SalonRunnerContent());
+    public static SceneList Build(bool developerPage = false) => Build(new Stations.SalonRunnerContent { DeveloperPage = developerPage });
 
     public static SceneList Build(SalonLevelContent content) => Build(content, LevelCount);
 
@@ -95,6 +95,7 @@ public static class SalonScenes
         // Keep every panel clear of screen cut-outs.
         foreach (var panel in scene.Panels) panel.Owner.AddComponent<SafeAreaFitter>();
         if (RecordingOverlay.Enabled) scene.Panels.Add(RecordingOverlay.Build(world));
+        if (content.DeveloperPage) DevTools.DeveloperPageLayout.AddTo(world, start, assets.Library, content.DataFolder);
 
         content.Build(scene);
 

@@ -8,5 +8,5 @@ internal static class GameModes
 {
     public static IReadOnlyList<string> Names => ModeCatalog.Names;
 
-    public static SceneList? Find(string mode) => ModeCatalog.Find(mode);
+    public static SceneList? Find(string mode, bool developerPage = false) => ModeCatalog.Find(mode, developerPage);
 }

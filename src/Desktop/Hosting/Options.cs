@@ -16,6 +16,7 @@ public sealed class Options
     public bool Headless { get; private set; }
     public bool NoAnalytics { get; private set; }
     public bool Recording { get; private set; }
+    public bool Developer { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool Mute { get; private set; }
     public int Width { get; private set; } = 540;
@@ -49,6 +50,7 @@ public sealed class Options
           --headless             run without a window (use with --frames)
           --no-analytics         run as if the analytics service were not running
           --recording            show the recording overlay's hand cursor
+          --dev                  add the developer page (DEV on the start panel) to edit tunable data
           --safe-area L,B,R,T    simulate screen cut-outs of these many pixels
           --size WxH             window size in pixels (default 540x960)
           --fullscreen           start in fullscreen (F11 toggles)
@@ -99,6 +101,7 @@ public sealed class Options
                     case "--headless": o.Headless = true; break;
                     case "--no-analytics": o.NoAnalytics = true; break;
                     case "--recording": o.Recording = true; break;
+                    case "--dev": o.Developer = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--mute": o.Mute = true; break;
                     case "--frame-stats": o.FrameStatsPath = PathValue(); break;

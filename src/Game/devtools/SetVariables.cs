@@ -2,14 +2,17 @@ using System.Globalization;
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
+using Glowline.Game.UI;
 
 namespace Glowline.Game.DevTools;
 
 /// <summary>
 /// The developer page's form: one labelled input row per editable field of one data asset. Saving writes
-/// the typed values straight into the asset, which every holder shares, so the change shows at once and
-/// lasts until the game quits. An empty row keeps its field. A row that does not read as a number refuses
-/// the whole save with a message on the form, so no asset is left half-edited.
+/// the typed values straight into the asset, which every holder shares, so the change shows at once
+/// (prices on the upgrade cards are worked out again) and lasts until the game quits, or for good once
+/// exported. An asset its data file marks as read when a level is built says so on the form. An empty
+/// row keeps its field. A row that does not read as a number, or lies outside the range its data file
+/// gives the field, refuses the whole save with a message naming the row, so no asset is left half-edited.
 /// Numbers are written and read in the invariant format (a point for decimals), whatever the machine's locale.
 /// </summary>
 public sealed class SetVariables : Component
@@ -18,6 +21,10 @@ public sealed class SetVariables : Component
     public enum RowKind { Integer, Decimal, Text }
 
     public const string BoolPlaceholder = "0 or 1";
+    public const string LevelStartNote = "Applies from the next level start.";
+    public const string AtOnceNote = "Applies at once.";
+    /// <summary>Marks the label of a row whose value comes from the override file.</summary>
+    public const string OverriddenMark = "* ";
 
     /// <summary>One input row: child 0 is the input field (its child 0's child 0 the placeholder text),
     /// child 1 the row's label.</summary>
@@ -28,9 +35,18 @@ public sealed class SetVariables : Component
     public List<SceneObject> inputFields = new();
     /// <summary>Where a refused save is explained; empty otherwise.</summary>
     public Label? messageText;
+    /// <summary>Says when the asset's changes take effect.</summary>
+    public Label? noteText;
+    /// <summary>The library the assets came from: it knows what the override file changed and can revert it.</summary>
+    public AssetLibrary? library;
 
+    // Per row, in creation order: how it reads, its label, the data-file field it edits (for its range),
+    // and for assets without fixed rows the field entry it writes.
     private readonly List<RowKind> _kinds = new();
     private readonly List<string> _labels = new();
+    private readonly List<string> _fields = new();
+    private readonly List<AssetField> _generic = new();
+    private readonly List<UpgradeButtonController> _buttons = new();
 
     private static readonly CultureInfo Neutral = CultureInfo.InvariantCulture;
 
@@ -47,61 +63,82 @@ public sealed class SetVariables : Component
         switch (currentVariable)
         {
             case IntListVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                for (int i = 0; i < v.Value.Count; i++) Row("Value " + i, RowKind.Integer, Text(v.Value[i]));
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                for (int i = 0; i < v.Value.Count; i++) Row(v.Editing.RowName(i, "Value " + i), RowKind.Integer, Text(v.Value[i]), "Value");
                 break;
             case FloatListVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                for (int i = 0; i < v.Value.Count; i++) Row("Value " + i, RowKind.Decimal, Text(v.Value[i]));
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                for (int i = 0; i < v.Value.Count; i++) Row(v.Editing.RowName(i, "Value " + i), RowKind.Decimal, Text(v.Value[i]), "Value");
                 break;
             case BoolVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                Row("Value", RowKind.Integer, "", BoolPlaceholder);
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                Row("Value", RowKind.Integer, "", "Value", BoolPlaceholder);
                 break;
             case ClampVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                Row("Max Value", RowKind.Decimal, Text(v.MaxValue));
-                Row("Min Value", RowKind.Decimal, Text(v.MinValue));
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                Row("Max Value", RowKind.Decimal, Text(v.MaxValue), "MaxValue");
+                Row("Min Value", RowKind.Decimal, Text(v.MinValue), "MinValue");
                 break;
             case FloatVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                Row("Value", RowKind.Decimal, Text(v.Value));
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                Row("Value", RowKind.Decimal, Text(v.Value), "Value");
                 break;
             case IntVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                Row("Value", RowKind.Integer, Text(v.Value));
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                Row("Value", RowKind.Integer, Text(v.Value), "Value");
                 break;
             case StringVariable v:
-                Row("ID", RowKind.Integer, Text(v.Id));
-                Row("Value", RowKind.Text, v.Value);
+                Row("ID", RowKind.Integer, Text(v.Id), "Id");
+                Row("Value", RowKind.Text, v.Value, "Value");
                 break;
             case UpgradeVariable v:
-                Row("Name", RowKind.Text, v.UpgradeName);
-                Row("Upgrade Max Level", RowKind.Integer, Text(v.UpgradeMaxLevel));
-                Row("Initial Price", RowKind.Decimal, Text(v.InitialPrice));
-                Row("Initial Value", RowKind.Decimal, Text(v.InitialValue));
-                Row("Increase Per Level", RowKind.Decimal, Text(v.increasePerLevel));
-                Row("Increase Of Increase", RowKind.Decimal, Text(v.increaseOfIncrease));
-                for (int i = 0; i < v.upgradePrices.Length; i++) Row("Value " + i, RowKind.Decimal, Text(v.upgradePrices[i]));
+                Row("Name", RowKind.Text, v.UpgradeName, "UpgradeName");
+                Row("Upgrade Max Level", RowKind.Integer, Text(v.UpgradeMaxLevel), "UpgradeMaxLevel");
+                Row("Initial Price", RowKind.Decimal, Text(v.InitialPrice), "InitialPrice");
+                Row("Initial Value", RowKind.Decimal, Text(v.InitialValue), "InitialValue");
+                Row("Increase Per Level", RowKind.Decimal, Text(v.increasePerLevel), "increasePerLevel");
+                Row("Increase Of Increase", RowKind.Decimal, Text(v.increaseOfIncrease), "increaseOfIncrease");
+                for (int i = 0; i < v.upgradePrices.Length; i++) Row(PriceRowName(i), RowKind.Decimal, Text(v.upgradePrices[i]), "upgradePrices");
+                break;
+            case null:
+                break;
+            default:
+                // Sounds, machine slots and the modes' own records: their data-file fields, one row each.
+                var fields = new List<AssetField>();
+                AssetLibrary.DescribeFields(currentVariable, fields);
+                foreach (var f in fields)
+                {
+                    string label = f.Index < 0 ? f.Name : currentVariable.Editing.RowName(f.Index, f.Name + " " + (f.Index + 1));
+                    var kind = f.Kind switch { FieldKind.Integer or FieldKind.Flag => RowKind.Integer, FieldKind.Decimal => RowKind.Decimal, _ => RowKind.Text };
+                    Row(label, kind, AssetLibrary.FieldText(currentVariable, f), f.Name, f.Kind == FieldKind.Flag ? BoolPlaceholder : null);
+                    _generic.Add(f);
+                }
                 break;
         }
+        if (noteText != null && currentVariable != null)
+            noteText.Text = currentVariable.Editing.AppliesAtLevelStart ? LevelStartNote : AtOnceNote;
     }
 
-    private void Row(string label, RowKind kind, string text, string? placeholder = null)
+    /// <summary>The row name of entry <paramref name="index"/> of an upgrade's price table: it is the price of level index + 1.</summary>
+    public static string PriceRowName(int index) => "Level " + (index + 1).ToString(Neutral) + " price";
+
+    private void Row(string label, RowKind kind, string text, string assetField, string? placeholder = null)
     {
         var row = World.Instantiate(inputAreaPrefab, content);
-        var field = FieldOf(row);
-        if (field != null)
+        var input = FieldOf(row);
+        if (input != null)
         {
-            if (kind == RowKind.Integer) field.ContentType = ContentType.IntegerNumber;
-            else if (kind == RowKind.Decimal) field.ContentType = ContentType.DecimalNumber;
-            field.Text = text;
-            if (placeholder != null && PlaceholderOf(field) is { } hint) hint.Text = placeholder;
+            if (kind == RowKind.Integer) input.ContentType = ContentType.IntegerNumber;
+            else if (kind == RowKind.Decimal) input.ContentType = ContentType.DecimalNumber;
+            input.Text = text;
+            if (placeholder != null && PlaceholderOf(input) is { } hint) hint.Text = placeholder;
         }
-        if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Label>() is { } caption) caption.Text = label;
+        bool overridden = privateVariable != null && library != null && library.IsOverridden(privateVariable, assetField);
+        if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Label>() is { } caption) caption.Text = overridden ? OverriddenMark + label : label;
         inputFields.Add(row);
         _kinds.Add(kind);
         _labels.Add(label);
+        _fields.Add(assetField);
     }
 
     // ---------------------------------------------------------------- saving
@@ -161,9 +198,38 @@ public sealed class SetVariables : Component
                 for (int i = 0; 6 + i < inputFields.Count && i < v.upgradePrices.Length; i++)
                     if (TryFloat(6 + i, out var price)) v.upgradePrices[i] = price;
                 break;
+            default:
+                for (int i = 0; i < _generic.Count && i < inputFields.Count; i++)
+                {
+                    var text = RowText(i);
+                    if (text.Length > 0) AssetLibrary.TryWriteField(asset, _generic[i], text);
+                }
+                break;
         }
         Log.Info($"Developer page: saved {asset.Name}");
         Close();
+        RefreshPrices();
+    }
+
+    /// <summary>Puts the asset's shipped values back (and takes it out of the override file), then shows them.</summary>
+    public void RevertVariable()
+    {
+        var asset = privateVariable;
+        if (asset == null || library == null) return;
+        library.Revert(asset, out var message);
+        Log.Info($"Developer page: {message}");
+        Set(asset);
+        ShowMessage(message);
+        RefreshPrices();
+    }
+
+    // Upgrade cards work their price out when money changes; an edited price must show without waiting for that.
+    private void RefreshPrices()
+    {
+        _buttons.Clear();
+        World.FindAll(_buttons);
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].CheckAvailability();
+        _buttons.Clear();
     }
 
     /// <summary>Checks that every number row holds a number its field can take; says which one does not.</summary>
@@ -174,14 +240,31 @@ public sealed class SetVariables : Component
             var text = RowText(i);
             if (text.Length == 0) continue;
             var kind = i < _kinds.Count ? _kinds[i] : RowKind.Text;
-            if (kind == RowKind.Integer && !ParseInt(text, out _))
+            object? value = text;
+            if (kind == RowKind.Integer)
             {
-                problem = $"\"{_labels[i]}\": \"{text}\" is not a whole number between {int.MinValue} and {int.MaxValue}.";
-                return false;
+                if (!ParseInt(text, out var n))
+                {
+                    problem = $"\"{_labels[i]}\": \"{text}\" is not a whole number between {int.MinValue} and {int.MaxValue}.";
+                    return false;
+                }
+                value = n;
             }
-            if (kind == RowKind.Decimal && !ParseFloat(text, out _))
+            if (kind == RowKind.Decimal)
             {
-                problem = $"\"{_labels[i]}\": \"{text}\" is not a number.";
+                if (!ParseFloat(text, out var f))
+                {
+                    problem = $"\"{_labels[i]}\": \"{text}\" is not a number.";
+                    return false;
+                }
+                value = f;
+            }
+            var asset = privateVariable!;
+            string? wrong = i < _generic.Count ? AssetLibrary.CheckField(asset, _generic[i], text)
+                : AssetLibrary.InRange(asset, _fields[i], value, out var outside) ? null : outside;
+            if (wrong != null)
+            {
+                problem = $"\"{_labels[i]}\": {wrong}.";
                 return false;
             }
         }
@@ -203,6 +286,8 @@ public sealed class SetVariables : Component
         inputFields.Clear();
         _kinds.Clear();
         _labels.Clear();
+        _fields.Clear();
+        _generic.Clear();
     }
 
     // ---------------------------------------------------------------- rows

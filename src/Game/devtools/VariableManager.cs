@@ -8,8 +8,10 @@ namespace Glowline.Game.DevTools;
 
 /// <summary>
 /// The developer page: a list of the tunable data assets, one button each with an icon for its type;
-/// a tap opens the form on that asset. The page can also start play, or erase the whole store and start
-/// over from the first level (the next level scene writes the first-run values again).
+/// a tap opens the form on that asset. The page can also start play, export the edited values to the
+/// override file that is read at every start (overridden assets are marked in the list), or, once
+/// confirmed, erase the whole store and start over from the first level (the next level scene writes
+/// the first-run values again).
 /// </summary>
 public sealed class VariableManager : Component
 {
@@ -30,6 +32,15 @@ public sealed class VariableManager : Component
     public string? integerIcon;
     public string? stringIcon;
     public string? upgradeIcon;
+    /// <summary>The question RESET asks before anything is erased; hidden until then.</summary>
+    public SceneObject? resetConfirm;
+    /// <summary>Where the page reports an export.</summary>
+    public Label? messageText;
+    /// <summary>The library of the listed assets, which writes and knows the override file.</summary>
+    public AssetLibrary? library;
+
+    /// <summary>Appended to the name of a listed asset that has values from the override file.</summary>
+    public const string OverriddenMark = " *";
 
     protected override void OnCreate()
     {
@@ -48,7 +59,7 @@ public sealed class VariableManager : Component
             if (asset == null) continue;
             var item = World.Instantiate(buttonPrefab, content);
             var caption = item.GetComponentInChildren<Label>(includeInactive: true);
-            if (caption != null) caption.Text = asset.Name;
+            if (caption != null) caption.Text = Caption(asset);
             if (item.ChildCount > 1 && item.GetChild(1).GetComponent<Image>() is { } icon) icon.Sprite = Icons(asset);
             var data = item.GetComponent<ButtonData>();
             if (data == null)
@@ -60,6 +71,42 @@ public sealed class VariableManager : Component
             data.SetVariables = setVaraible;
         }
     }
+
+    protected override void OnEnabled() => RefreshMarks();
+
+    private string Caption(TunableAsset asset) => library != null && library.IsOverridden(asset) ? asset.Name + OverriddenMark : asset.Name;
+
+    /// <summary>Marks the listed assets that the override file changes (after an export or a revert, say).</summary>
+    public void RefreshMarks()
+    {
+        if (content == null) return;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var item = content.GetChild(i);
+            var data = item.GetComponent<ButtonData>();
+            var caption = item.GetComponentInChildren<Label>(includeInactive: true);
+            if (data?.currentObject != null && caption != null) caption.Text = Caption(data.currentObject);
+        }
+    }
+
+    /// <summary>Writes every value that differs from the shipped data to the override file, read at every start.</summary>
+    public void ExportVariables()
+    {
+        if (library == null) return;
+        library.ExportOverrides(out var message);
+        Log.Info($"Developer page: {message}");
+        if (messageText != null) messageText.Text = message;
+        RefreshMarks();
+    }
+
+    /// <summary>RESET asks first: erasing the save cannot be undone.</summary>
+    public void AskRestart()
+    {
+        if (resetConfirm != null) resetConfirm.SetActive(true);
+        else RestartGame();
+    }
+
+    public void CancelRestart() => resetConfirm?.SetActive(false);
 
     /// <summary>The icon of an asset's type; null for a type the page cannot edit.</summary>
     public string? Icons(TunableAsset whatType) => whatType switch

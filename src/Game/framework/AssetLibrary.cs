@@ -17,7 +17,7 @@ namespace Glowline.Game.Framework;
 /// field is reported with the file, asset and field named, and the field keeps its code default.
 /// Audio clip fields take clip names from the audio library.
 /// </summary>
-public sealed class AssetLibrary
+public sealed partial class AssetLibrary
 {
     public const string DataFolder = "data";
 
@@ -47,7 +47,7 @@ public sealed class AssetLibrary
     public static string DefaultDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, DataFolder);
 
     /// <summary>The process-wide library, loaded on first use and shared by every scene.</summary>
-    public static AssetLibrary Shared => _shared ??= Load(DefaultDirectory);
+    public static AssetLibrary Shared => _shared ??= LoadShared();
 
     /// <summary>Makes asset classes of <paramref name="assembly"/> usable as a "type" in data files.</summary>
     public static void RegisterTypesOf(Assembly assembly)
@@ -188,19 +188,21 @@ public sealed class AssetLibrary
             if (TryConvert(value, f.FieldType, out var converted, out var problem)) f.SetValue(asset, converted);
             else Log.Error($"{file}: asset '{name}' field '{f.Name}': {problem}; using {Describe(f.GetValue(asset))}.");
         }
+        ReadEditing(file, asset, body);
         foreach (var p in body.EnumerateObject())
         {
-            if (p.Name == "type") continue;
+            if (p.Name is "type" or RangesKey or RowsKey or LevelStartKey) continue;
             bool known = false;
             foreach (var f in fields) if (f.Name == p.Name) { known = true; break; }
             if (!known) Log.Error($"{file}: asset '{name}' has unknown field '{p.Name}' (a {typeName} has no such field); ignored.");
         }
         asset.OnLoaded();
+        RememberShipped(asset);
         _byName[name] = asset;
         _all.Add(asset);
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    internal static FieldInfo[] FieldsOf(Type type)
     {
         if (FieldCache.TryGetValue(type, out var cached)) return cached;
         cached = type.GetFields(BindingFlags.Instance | BindingFlags.Public);

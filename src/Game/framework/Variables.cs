@@ -13,6 +13,9 @@ public abstract class TunableAsset
     /// <summary>The data file it came from (empty for an asset made in code or standing in for a missing one).</summary>
     public string SourceFile { get; internal set; } = "";
 
+    /// <summary>Ranges, row names and timing of edits on the developer page (from the data file).</summary>
+    public AssetEditing Editing { get; internal set; } = AssetEditing.None;
+
     /// <summary>Runs once after the fields were read from the file.</summary>
     protected internal virtual void OnLoaded() { }
 

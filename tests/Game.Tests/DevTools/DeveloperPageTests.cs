@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Glowline.Content;
+using Glowline.Content.DevTools;
 using Glowline.Content.Runner;
 using Glowline.Content.Salon;
 using Glowline.Engine;
@@ -9,12 +12,16 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.DevTools;
 
-/// <summary>The developer page as a player reaches it: the start panel's button, the list, the form, start and reset.</summary>
+/// <summary>The developer page as a developer reaches it with --dev: the start panel's button, the list, the form, start and reset.</summary>
 [Collection("Serial")]
 public sealed class DeveloperPageTests
 {
-    private const string Page = "UI/Start Panel/Developer Page";
-    private const string Form = "UI/Start Panel/Variable Form";
+    private const string Page = "Developer UI/Developer Page";
+    private const string Form = "Developer UI/Variable Form";
+
+    /// <summary>The salon's level scenes (panels only, or with the runner's upgrade cards) built as --dev builds them.</summary>
+    private static GameTestKit Dev(Store? store = null, bool upgradeCards = false) =>
+        new(store: store, scenes: SalonScenes.Build(upgradeCards ? new RunnerLevelContent { DeveloperPage = true } : new SalonLevelContent { DeveloperPage = true }));
 
     private static VariableManager OpenPage(GameTestKit kit)
     {
@@ -51,27 +58,91 @@ public sealed class DeveloperPageTests
 
     private static InputField Row(SetVariables form, int row) => form.inputFields[row].GetChild(0).GetComponent<InputField>()!;
 
-    [Fact]
-    public void The_start_panels_button_opens_a_list_of_the_editable_assets_with_type_icons()
+    private static List<string> Listed(VariableManager page)
     {
-        var kit = new GameTestKit();
+        var names = new List<string>();
+        for (int i = 0; i < page.content.ChildCount; i++) names.Add(page.content.GetChild(i).GetComponent<ButtonData>()!.currentObject.Name);
+        return names;
+    }
+
+    /// <summary>The asset names of the data files, read straight from the files: a mode's folder, or the top-level files.</summary>
+    private static List<string> AssetsInFiles(string? folder)
+    {
+        var dir = AssetLibrary.DefaultDirectory;
+        var files = new List<string>(folder == null ? Directory.GetFiles(dir, "*.json") : Directory.GetFiles(Path.Combine(dir, folder), "*.json"));
+        foreach (var shared in DeveloperPageLayout.SharedFiles)
+            if (!files.Contains(Path.Combine(dir, shared))) files.Add(Path.Combine(dir, shared));
+        var names = new List<string>();
+        foreach (var file in files)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (var entry in doc.RootElement.EnumerateObject()) names.Add(entry.Name);
+        }
+        return names;
+    }
+
+    public static TheoryData<string, string?> Modes => new()
+    {
+        { "salon", null }, { "idle", "idle" }, { "merge-clicker", "merge_clicker" }, { "merge-gate", "merge_gate" }, { "runner-merge", "runner_merge" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Only_a_developer_build_has_the_page_and_it_lists_every_asset_of_its_mode_and_the_shared_ones(string mode, string? folder)
+    {
+        var player = new GameTestKit(scenes: ModeCatalog.Find(mode)!);
+        Assert.Null(player.World.FindByName("Developer UI"));
+        Assert.Null(player.Find("UI/Start Panel").Find("Developer Button"));
+
+        var kit = new GameTestKit(scenes: ModeCatalog.Find(mode, developerPage: true)!);
         var page = OpenPage(kit);
         kit.Step();
+        var listed = Listed(page);
+        var expected = AssetsInFiles(folder);
+        listed.Sort(StringComparer.Ordinal);
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, listed);
+        Assert.Empty(GameTestKit.Errors());
+    }
 
-        var names = new List<string>();
+    [Fact]
+    public void Every_number_a_designer_can_edit_in_the_shipped_data_has_a_range()
+    {
+        var fields = new List<AssetField>();
+        var missing = new List<string>();
+        foreach (var asset in AssetLibrary.Load(AssetLibrary.DefaultDirectory).All)
+        {
+            fields.Clear();
+            AssetLibrary.DescribeFields(asset, fields);
+            foreach (var f in fields)
+                if (f.Kind is FieldKind.Integer or FieldKind.Decimal && !asset.Editing.TryGetRange(f.Name, out _)) missing.Add($"{asset.Name}.{f.Name}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_start_panels_button_opens_the_list_with_type_icons_over_every_other_canvas()
+    {
+        var kit = Dev(upgradeCards: true);
+        float money = kit.Store.GetFloat(Data.TotalCurrency);
+        var page = OpenPage(kit);
+        kit.Step();
         for (int i = 0; i < page.content.ChildCount; i++)
         {
             var item = page.content.GetChild(i);
-            names.Add(item.GetComponentInChildren<Label>()!.Text);
             Assert.Equal(page.Icons(item.GetComponent<ButtonData>()!.currentObject), item.GetChild(1).GetComponent<Image>()!.Sprite);
         }
-        // Money and upgrades are listed; machine slots and sounds are not editable here.
-        Assert.Contains("SessionCurrency", names);
-        Assert.Contains("FireRateUpgrade", names);
-        Assert.DoesNotContain("MachineSlot1", names);
-        Assert.DoesNotContain("ButtonSound", names);
         Assert.Equal(page.floatIcon, page.Icons(kit.Controller.sessionCurrency));
         Assert.Null(page.Icons(kit.Controller.MachinesData[0]));
+
+        // A tap where an upgrade card lies under the page buys nothing and starts nothing.
+        var cards = new List<UpgradeButtonController>();
+        kit.World.FindAll(cards);
+        Assert.NotEmpty(cards);
+        foreach (var card in cards) kit.Tap(card);
+        Assert.Equal(money, kit.Store.GetFloat(Data.TotalCurrency));
+        Assert.True(PanelManager.IsPanelActive<StartPanel>());
+        Assert.True(page.Owner.ActiveInHierarchy);
 
         kit.Tap(kit.Widget<Button>(Page + "/Card/Back"));
         Assert.False(page.Owner.ActiveSelf);
@@ -79,9 +150,52 @@ public sealed class DeveloperPageTests
     }
 
     [Fact]
+    public void An_edited_price_shows_on_its_card_at_once()
+    {
+        var kit = Dev(upgradeCards: true);
+        var upgrade = kit.Controller.Upgrades[0];
+        var card = kit.World.FindFirst<UpgradeButtonController>()!;
+        Assert.Same(upgrade, card.upgradeVar);
+        float was = upgrade.upgradePrices[0];
+        try
+        {
+            var page = OpenPage(kit);
+            kit.Step();
+            kit.Tap(ListButton(kit, page, upgrade.Name));
+            var form = kit.Widget<SetVariables>(Form);
+            Assert.Equal("Level 1 price", form.inputFields[6].GetChild(1).GetComponent<Label>()!.Text);
+            Row(form, 6).Text = "42";
+            kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
+            Assert.Equal("42", card.buttonPriceText!.Text);
+        }
+        finally { upgrade.upgradePrices[0] = was; }
+    }
+
+    [Fact]
+    public void An_idle_timing_edit_reaches_the_running_level()
+    {
+        var kit = new GameTestKit(scenes: ModeCatalog.Find("idle", developerPage: true)!);
+        var controller = Glowline.Game.Modes.Idle.ArcadeIdleGameController.Live!;
+        var fill = AssetLibrary.Shared.Get<FloatVariable>("IdleZoneFillSpeed");
+        float was = fill.Value;
+        try
+        {
+            var page = OpenPage(kit);
+            kit.Step();
+            kit.Tap(ListButton(kit, page, "IdleZoneFillSpeed"));
+            var form = kit.Widget<SetVariables>(Form);
+            Assert.Equal(SetVariables.AtOnceNote, form.noteText!.Text);
+            Row(form, 1).Text = "36";
+            kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
+            Assert.Equal(36f, controller.zoneFillSpeed);
+        }
+        finally { fill.Value = was; }
+    }
+
+    [Fact]
     public void Saving_a_value_reaches_every_holder_of_the_asset_at_once_and_lasts_across_scenes()
     {
-        var kit = new GameTestKit();
+        var kit = Dev();
         var page = OpenPage(kit);
         kit.Step();
         kit.Tap(ListButton(kit, page, "SessionCurrency"));
@@ -108,7 +222,7 @@ public sealed class DeveloperPageTests
     [Fact]
     public void Start_shows_gameplay_reports_the_stored_level_and_hides_the_page()
     {
-        var kit = new GameTestKit(store: Store.InMemory(("Level", 4), ("Version", 1f)));
+        var kit = Dev(Store.InMemory(("Level", 4), ("Version", 1f)));
         var page = OpenPage(kit);
         kit.Tap(kit.Widget<Button>(Page + "/Card/Start"));
         Assert.True(PanelManager.IsPanelActive<GamePlayPanel>());
@@ -118,9 +232,9 @@ public sealed class DeveloperPageTests
     }
 
     [Fact]
-    public void Reset_erases_money_level_and_upgrades_and_the_first_level_writes_the_first_run_values_again()
+    public void Reset_asks_first_then_erases_money_level_and_upgrades_and_the_first_level_writes_the_first_run_values_again()
     {
-        var kit = new GameTestKit(store: Store.InMemory(
+        var kit = Dev(Store.InMemory(
             ("Level", 3), ("Version", 1f), ("TotalCurrency", 5000f), ("Fire RateLevel", 7), ("Fire RateAmount", 1.6f), ("Sound", "Disabled")));
         var page = OpenPage(kit);
         kit.Step();
@@ -130,7 +244,16 @@ public sealed class DeveloperPageTests
         Row(form, 1).Text = "321";
         kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
 
+        // RESET only asks; KEEP leaves everything as it was.
         kit.Tap(kit.Widget<Button>(Page + "/Card/Restart"));
+        Assert.True(kit.Find(Page + "/Reset Confirm").ActiveSelf);
+        Assert.Equal(3, kit.Store.GetInt("Level"));
+        kit.Tap(kit.Widget<Button>(Page + "/Reset Confirm/Card/Keep"));
+        Assert.False(kit.Find(Page + "/Reset Confirm").ActiveSelf);
+        Assert.Equal(5000f, kit.Store.GetFloat("TotalCurrency"));
+
+        kit.Tap(kit.Widget<Button>(Page + "/Card/Restart"));
+        kit.Tap(kit.Widget<Button>(Page + "/Reset Confirm/Card/Erase"));
         kit.Step(2);
 
         Assert.Equal("Level 1", kit.World.Scenes.ActiveName);
@@ -146,7 +269,7 @@ public sealed class DeveloperPageTests
     [Fact]
     public void With_upgrade_cards_on_the_start_screen_the_page_moves_up_clear_of_them_and_still_blocks_the_start_area()
     {
-        var kit = new GameTestKit(scenes: SalonScenes.Build(new RunnerLevelContent()));
+        var kit = Dev(upgradeCards: true);
         var page = OpenPage(kit);
         var form = kit.Widget<SetVariables>(Form);
         Assert.Equal(new System.Numerics.Vector2(0, 250), page.Owner.GetComponent<UiRect>()!.Offset);

@@ -26,7 +26,15 @@ public sealed class VariableFormTests
         "InitialValue": 1, "valueIncreasePerLevel": 1, "upgradePrices": [10, 20, 30],
         "increasePerLevel": 60, "increaseOfIncrease": 20
       },
-      "Slot": { "type": "MachinesData", "MachineName": "Slot1" }
+      "Slot": { "type": "MachinesData", "MachineName": "Slot1" },
+      "Beep": { "type": "SimpleAudioEvent", "clips": ["pop"], "volume": 0.5, "pitch": 1.2, "ranges": { "volume": [0, 1] } },
+      "Walk": { "type": "FloatVariable", "Id": 10, "Value": 6.5, "ranges": { "Value": [1, 12] }, "appliesAtLevelStart": true },
+      "Needs": { "type": "IntListVariable", "Id": 11, "Value": [8, 6], "rows": ["Hut wood", "Well stone"], "ranges": { "Value": [1, 99] } },
+      "Shop": {
+        "type": "UpgradeVariable", "UpgradeName": "Shop", "UpgradeMaxLevel": -1, "InitialPrice": 10,
+        "InitialValue": 1, "valueIncreasePerLevel": 1, "upgradePrices": [5], "increasePerLevel": 2, "increaseOfIncrease": 0,
+        "ranges": { "InitialPrice": [0, 1000], "upgradePrices": [0, 1000], "UpgradeMaxLevel": [-1, 99] }
+      }
     }
     """;
 
@@ -93,9 +101,13 @@ public sealed class VariableFormTests
             ("Power", new[]
             {
                 ("Name", "Power", S), ("Upgrade Max Level", "5", I), ("Initial Price", "80", D), ("Initial Value", "1", D),
-                ("Increase Per Level", "60", D), ("Increase Of Increase", "20", D), ("Value 0", "10", D), ("Value 1", "20", D), ("Value 2", "30", D),
+                ("Increase Per Level", "60", D), ("Increase Of Increase", "20", D), ("Level 1 price", "10", D), ("Level 2 price", "20", D), ("Level 3 price", "30", D),
             }),
-            ("Slot", Array.Empty<(string, string, ContentType)>()),
+            // Types without fixed rows show their data-file fields.
+            ("Slot", new[] { ("MachineName", "Slot1", S) }),
+            ("Beep", new[] { ("volume", "0.5", D), ("pitch", "1.2", D) }),
+            // A list's entries take the names its data file gives them.
+            ("Needs", new[] { ("ID", "11", I), ("Hut wood", "8", I), ("Well stone", "6", I) }),
         };
         foreach (var (name, rows) in expected)
         {
@@ -210,6 +222,38 @@ public sealed class VariableFormTests
         Assert.False(_form.Owner.ActiveSelf);
         Open(asset);
         Assert.Equal("", _form.messageText.Text);
+    }
+
+    [Theory]
+    [InlineData("Walk", 1, "61", "Value")]
+    [InlineData("Needs", 2, "0", "Well stone")]
+    [InlineData("Shop", 2, "-5", "Initial Price")]
+    [InlineData("Shop", 6, "-1", "Level 1 price")]
+    [InlineData("Shop", 1, "-2", "Upgrade Max Level")]
+    [InlineData("Beep", 0, "1.5", "volume")]
+    public void A_value_outside_its_range_is_refused_with_the_row_named(string name, int row, string text, string label)
+    {
+        _library.TryGet<TunableAsset>(name, out var asset);
+        Open(asset);
+        var before = Rows();
+        Field(row).Text = text;
+        _form.SaveVariables();
+        _host.Step(1);
+
+        Assert.True(_form.Owner.ActiveSelf);
+        Assert.StartsWith($"\"{label}\": {text} is outside", _form.messageText!.Text);
+        _form.Back();
+        Open(asset);
+        Assert.Equal(before, Rows());
+    }
+
+    [Fact]
+    public void The_form_says_when_an_edit_takes_effect()
+    {
+        Open(Asset<FloatVariable>("Walk"));
+        Assert.Equal(SetVariables.LevelStartNote, _form.noteText!.Text);
+        Open(Asset<FloatVariable>("Speed"));
+        Assert.Equal(SetVariables.AtOnceNote, _form.noteText.Text);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public class ArcadeIdleGameController : GameController
     public float zoneFillSpeed = 360f;
     public AudioEvent? collectAudio;
     public AudioEvent? dropAudio;
+    /// <summary>Where the three timings come from, when wired: read every frame, so an edit on the
+    /// developer page reaches the running level.</summary>
+    public FloatVariable? collectTimeSource, creationTimeSource, fillSpeedSource;
 
     /// <summary>The live idle controller, or null when no idle level is loaded.</summary>
     public static new ArcadeIdleGameController? Live => instance != null && instance.IsAlive ? instance : null;
@@ -38,7 +41,28 @@ public class ArcadeIdleGameController : GameController
         // A second controller in the scene has just removed itself; it must not take the slot.
         if (GameController.instance != this) return;
         instance = this;
+        ReadTimings();
         ValidateTimings();
+    }
+
+    private void ReadTimings()
+    {
+        bool changed = false;
+        Take(collectTimeSource, ref _readCollect, ref resourceCollectTime, ref changed);
+        Take(creationTimeSource, ref _readCreation, ref resourceCreationTime, ref changed);
+        Take(fillSpeedSource, ref _readFill, ref zoneFillSpeed, ref changed);
+        if (changed) ValidateTimings();
+    }
+
+    // The last values read, kept apart from the fields, which validation may have floored.
+    private float _readCollect = float.NaN, _readCreation = float.NaN, _readFill = float.NaN;
+
+    private static void Take(FloatVariable? source, ref float read, ref float field, ref bool changed)
+    {
+        if (source == null || source.Value.Equals(read)) return;
+        read = source.Value;
+        field = source.Value;
+        changed = true;
     }
 
     protected override void OnStart()
@@ -58,6 +82,7 @@ public class ArcadeIdleGameController : GameController
 
     protected override void OnFrame()
     {
+        ReadTimings();
         if (_completeOnPlay && PanelManager.IsPanelActive<GamePlayPanel>())
         {
             _completeOnPlay = false;
