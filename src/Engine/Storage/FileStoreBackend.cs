@@ -30,6 +30,9 @@ public sealed class FileStoreBackend : IStoreBackend
     public string FilePath { get; }
     public string BackupPath { get; }
     public string TempPath { get; }
+
+    /// <summary>Forces a rename in the directory to the disk; tests put a failing one here.</summary>
+    internal Action<string>? DirectorySync { get; init; }
     public string Name => FilePath;
 
     public bool Load(Dictionary<string, StoreValue> into)
@@ -91,10 +94,18 @@ public sealed class FileStoreBackend : IStoreBackend
         {
             var bytes = StoreFileFormat.Encode(values);
             System.IO.Directory.CreateDirectory(Directory);
-            SafeFile.Write(FilePath, bytes, _mainIsGood ? BackupPath : null);
+            SafeFile.Write(FilePath, bytes, _mainIsGood ? BackupPath : null, DirectorySync);
             _mainIsGood = true;
             error = "";
             return true;
+        }
+        catch (DirectorySyncException e)
+        {
+            // The file in place is the one just written, whole, so it may become the next backup; the
+            // save still reports failure, as a power cut could undo the rename, and the next save retries.
+            _mainIsGood = true;
+            error = e.Message;
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -16,9 +16,11 @@ public static partial class SafeFile
     /// Writes <paramref name="data"/> to <paramref name="path"/> through <c>path.tmp</c>. With
     /// <paramref name="backupPath"/>, the file being replaced (if any) stays on as that backup.
     /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot;
-    /// the target is then untouched.
+    /// the target is then untouched, except for a <see cref="DirectorySyncException"/>: the new
+    /// contents are in place and only the directory entry may not have reached the disk.
+    /// <paramref name="syncDirectory"/> replaces <see cref="SyncDirectory"/> (tests make it fail).
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> data, string? backupPath = null)
+    public static void Write(string path, ReadOnlySpan<byte> data, string? backupPath = null, Action<string>? syncDirectory = null)
     {
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full)!;
@@ -48,7 +50,8 @@ public static partial class SafeFile
             TryDelete(temp);
             throw;
         }
-        SyncDirectory(directory);
+        try { (syncDirectory ?? SyncDirectory)(directory); }
+        catch (IOException e) { throw new DirectorySyncException(full, e); }
     }
 
     /// <summary>
@@ -142,3 +145,7 @@ public static partial class SafeFile
         public static partial int Close(int fd);
     }
 }
+
+/// <summary>A replace that renamed the new file into place but could not force the rename to the disk.</summary>
+public sealed class DirectorySyncException(string path, IOException inner)
+    : IOException($"{path} was written, but {inner.Message}", inner);
