@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Glowline.Desktop.Rendering;
 using Glowline.Engine;
 using Glowline.Engine.Input;
+using Glowline.Engine.Platform;
 using Raylib_cs;
 
 namespace Glowline.Desktop.Hosting;
@@ -40,7 +41,11 @@ public sealed class DesktopHost
         _pause = new AppPauseRule(world);
         _stats = OpenStats(options.FrameStatsPath);
         _statsOverlay = new FrameStatsOverlay(_stats);
-        if (drawer is RaylibRenderer renderer) renderer.Overlay = _statsOverlay;
+        // The window plays haptic patterns as an edge glow, so the game sends them as it would to a
+        // phone's haptics engine (headless runs keep the recording-only service).
+        var pulse = new EdgePulse(world.Clock);
+        world.Haptics = new HapticsService { IosSupported = true, Output = pulse };
+        if (drawer is RaylibRenderer renderer) renderer.Overlay = new OverlayList(pulse, _statsOverlay);
     }
 
     /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>

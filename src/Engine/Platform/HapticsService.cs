@@ -28,6 +28,15 @@ public enum HapticRequestType
 public readonly record struct HapticRequest(HapticRequestType Type, HapticKind Kind, long Milliseconds, bool Delivered);
 
 /// <summary>
+/// Where a desktop shows or plays a haptic request: a pad's rumble, a flash on the screen.
+/// <paramref name="strength"/> runs from 0 to 1.
+/// </summary>
+public interface IHapticOutput
+{
+    void Pulse(float strength, float seconds);
+}
+
+/// <summary>
 /// Vibration and haptic patterns. A desktop has neither a haptics engine nor a vibration motor, so every
 /// request is kept in <see cref="Requests"/> and logged instead; tests and the developer page read it.
 /// </summary>
@@ -44,6 +53,23 @@ public sealed class HapticsService
 
     public RecentList<HapticRequest> Requests { get; } = new(256);
 
+    /// <summary>Plays every request the game lets through (its Vibration setting decides before calling here).</summary>
+    public IHapticOutput? Output { get; set; }
+
+    // Strength and length of each pattern, felt as a phone's engine plays them: ticks short, failures long.
+    private static readonly (float Strength, float Seconds)[] PatternPulses =
+    {
+        (0.3f, 0.05f),  // Selection
+        (0.6f, 0.15f),  // Success
+        (0.7f, 0.2f),   // Warning
+        (0.9f, 0.3f),   // Failure
+        (0.3f, 0.06f),  // LightImpact
+        (0.55f, 0.1f),  // MediumImpact
+        (0.9f, 0.15f),  // HeavyImpact
+        (0.8f, 0.06f),  // RigidImpact
+        (0.4f, 0.12f),  // SoftImpact
+    };
+
     public void Play(HapticKind kind)
     {
         if ((uint)kind >= (uint)PatternLines.Length)
@@ -53,6 +79,8 @@ public sealed class HapticsService
         }
         Requests.Add(new HapticRequest(HapticRequestType.Pattern, kind, 0, IosSupported));
         Log.Info(PatternLines[(int)kind]);
+        var (strength, seconds) = PatternPulses[(int)kind];
+        Output?.Pulse(strength, seconds);
     }
 
     public void Vibrate(long milliseconds)
@@ -64,12 +92,14 @@ public sealed class HapticsService
         }
         Requests.Add(new HapticRequest(HapticRequestType.Vibrate, default, milliseconds, IsMobilePlatform));
         Log.Info(VibrateLine(milliseconds));
+        Output?.Pulse(1f, Math.Min(milliseconds, 1000) / 1000f);
     }
 
     public void VibrateDefault()
     {
         Requests.Add(new HapticRequest(HapticRequestType.DefaultVibration, default, 0, IsMobilePlatform));
         Log.Info("Haptics: default vibration");
+        Output?.Pulse(1f, 0.4f);
     }
 
     // Lines are made once per distinct request so that a pulse on every shot does not build strings.
