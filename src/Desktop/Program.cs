@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Longer replays are refused: at 60 frames a second this is over two weeks of play.</summary>
     public const int MaxReplayFrames = 100_000_000;
 
+    /// <summary>Far more than any script a person or a recorder writes.</summary>
+    public const int MaxReplayBytes = 16 * 1024 * 1024;
+
     public static int Main(string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -25,7 +28,7 @@ public static class Program
             if (e.ExceptionObject is Exception ex) CrashReport.Write(ex, "a background thread", DataPaths.LogDirectory);
         };
         var options = Options.Parse(args, out var error);
-        if (options == null) return Refuse(error + "\nRun with --help to see the options.");
+        if (options == null) return Refuse(error + " (see --help)");
         if (options.ShowHelp)
         {
             Console.WriteLine(Options.Usage);
@@ -44,10 +47,13 @@ public static class Program
         PointerScript? replay = null;
         if (options.ReplayPath != null)
         {
-            try { replay = PointerScript.Load(options.ReplayPath); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or ArgumentException)
+            // Read like the game's own files: a pipe or device named by mistake must not hang or flood it.
+            if (!RegularFile.TryReadAll(options.ReplayPath, MaxReplayBytes, out var bytes, out _, out var problem))
+                return Refuse($"cannot replay '{options.ReplayPath}': it {problem}");
+            try { replay = PointerScript.Parse(System.Text.Encoding.UTF8.GetString(bytes), Path.GetFileName(options.ReplayPath)); }
+            catch (FormatException e)
             {
-                return Refuse($"cannot replay '{options.ReplayPath}': {e.Message}");
+                return Refuse($"cannot replay '{options.ReplayPath}': {OneLine(e.Message)}");
             }
             if (replay.LastFrame > MaxReplayFrames) return Refuse($"the replay '{options.ReplayPath}' runs to frame {replay.LastFrame}, beyond the {MaxReplayFrames} a replay may last");
         }
@@ -181,8 +187,16 @@ public static class Program
 
     private static int Refuse(string message)
     {
-        Console.Error.WriteLine("glowline: " + message);
+        Console.Error.WriteLine("glowline: " + OneLine(message));
         return ExitRefused;
+    }
+
+    // A refusal is one line, whatever a file name or a bad script line held.
+    private static string OneLine(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text) sb.Append(char.IsControl(c) ? ' ' : c);
+        return sb.ToString();
     }
 
     // Checked before the window opens, so a typo in the folder fails at once and not after the run.

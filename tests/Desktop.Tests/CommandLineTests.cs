@@ -47,6 +47,9 @@ public sealed class CommandLineTests : IDisposable
         { "--data-dir /dev/null --headless --frames 5", 2, "cannot use the data directory" },
         { "--replay {dir}/far.txt --headless", 2, "beyond the 100000000" },
         { "--replay {dir}/missing.txt --headless", 2, "cannot replay" },
+        { "--replay {dir}/pipe --headless", 2, "cannot replay" },
+        { "--replay {dir} --headless", 2, "cannot replay" },
+        { "--replay {dir}/bad.txt --headless", 2, "cannot replay" },
         { "--headless --frames 5 --screenshot {dir}/a.png", 2, "cannot be used with --headless" },
         { "--screenshot {dir}/plain/x.png --frames 5", 2, "cannot save a screenshot" },
         { "--frames 5", 1, DesktopHost.NoDisplayMessage },
@@ -59,6 +62,8 @@ public sealed class CommandLineTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         File.WriteAllText(Path.Combine(_dir, "plain"), "");
         File.WriteAllText(Path.Combine(_dir, "far.txt"), "2147483600 down 0.5 0.5\n");
+        File.WriteAllText(Path.Combine(_dir, "bad.txt"), "1 tap 0.5 NaN\n");
+        Assert.Equal(0, Mkfifo(Path.Combine(_dir, "pipe"), 0x1B6)); // a plain read waits for a writer forever
         var args = line.Split(' ').Select(a => a == "|" ? "" : a);
         var (code, output) = Game(args, withDisplay: false);
         Assert.Equal(exit, code);
@@ -112,4 +117,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(log.Errors, l => l.Contains("crashed (playing mode salon, frame 12)"));
         Assert.NotEqual(path, CrashReport.Write(thrown, "again", _dir)); // never over an earlier report
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, int mode);
 }
