@@ -1,213 +1,161 @@
 using System.Diagnostics;
-using System.Numerics;
 using Glowline.Desktop.Rendering;
 using Glowline.Engine;
-using Glowline.Engine.Rendering;
-using Glowline.Engine.UI;
+using Glowline.Engine.Input;
+using Glowline.Engine.Storage;
+
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = Glowline.Engine.Color;
-using EngineMaterial = Glowline.Engine.Rendering.Material;
-using Transform = Glowline.Engine.Transform;
 
 namespace Glowline.WindowBench;
 
 /// <summary>
-/// Frame time in a real 540×960 window for 1000 slowly turning lit boxes plus a little text:
-/// (a) through our world and renderer, (b) as a bare raylib loop with the same surface program.
-/// Run: xvfb-run dotnet run -c Release --project bench/WindowBench [-- --frames N]
+/// Frame times in a real window over whole levels, each played by its replay script from a fresh
+/// store, uncapped. Every frame is drawn twice in turn: (a) the game steps and draws it through our
+/// renderer, (b) a bare raylib loop replays exactly the meshes, colours and UI items that (a) sent,
+/// with the same surface program. Alternating frame by frame lets a busy machine slow both alike;
+/// the ratio of the medians is what the engine and renderer cost on top of raylib itself.
+/// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench
+///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none]
 /// </summary>
 public static class Program
 {
-    private const int Boxes = 1000, Columns = 20, Width = 540, Height = 960;
-    private const float Spacing = 1.3f;
+    private sealed record Case(string Name, string Mode, string Scene, string Script);
+
+    private static readonly Case[] Cases =
+    {
+        new("salon-1", "salon", "Level 1", "src/Content/scripts/salon-level1.txt"),
+        new("salon-2", "salon", "Level 2", "src/Content/scripts/autoplay-level2.txt"),
+        new("salon-3", "salon", "Level 3", "src/Content/scripts/autoplay-level3.txt"),
+        new("salon-4", "salon", "Level 4", "src/Content/scripts/autoplay-level4.txt"),
+        new("salon-5", "salon", "Level 5", "src/Content/scripts/autoplay-level5.txt"),
+        new("idle-1", "idle", "Level 1", "src/Content/scripts/idle-level1.txt"),
+        new("merge-clicker-1", "merge-clicker", "Level 1", "src/Content/scripts/merge-clicker-level1.txt"),
+        new("merge-gate-1", "merge-gate", "Level 1", "bench/WindowBench/scripts/merge-gate-level1.txt"),
+        new("runner-merge-1", "runner-merge", "Level 1", "src/Content/scripts/screen-game-over.txt"),
+    };
+
+    // Frames after a script's last event, so the level's end (wall, panels) is in the run.
+    private const int Tail = 240;
+
+    // Level loading and first-use code are not steady frames.
+    private const int Settle = 30;
 
     public static int Main(string[] args)
     {
-        int frames = 400, warmup = 100, rounds = 3;
+        int rounds = 1, width = 540, height = 960;
+        string? only = null;
+        var antialiasing = Antialiasing.EdgeFilter;
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = Math.Max(1, int.Parse(args[i + 1]));
-            if (args[i] == "--warmup") warmup = Math.Max(0, int.Parse(args[i + 1]));
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1]));
+            if (args[i] == "--only") only = args[i + 1];
+            if (args[i] == "--antialias")
+                antialiasing = args[i + 1] switch { "msaa" => Antialiasing.Msaa, "none" => Antialiasing.None, _ => Antialiasing.EdgeFilter };
+            if (args[i] == "--size")
+            {
+                var wh = args[i + 1].Split('x');
+                (width, height) = (int.Parse(wh[0]), int.Parse(wh[1]));
+            }
         }
+        var root = FindRoot();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
-        InitWindow(Width, Height, "Glowline window bench");
+        var renderer = new RaylibRenderer { Capture = new DrawCapture(), Antialiasing = antialiasing };
+        SetConfigFlags(renderer.WindowFlags);
+        InitWindow(width, height, "Glowline window bench");
         SetTargetFPS(0);
-        Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, {Boxes} lit boxes + text, {frames} frames after {warmup} warm-up, {rounds} rounds");
-        // Rounds alternate the two so a busy machine hurts both alike; the median round is the figure.
-        var ours = new double[rounds];
-        var bare = new double[rounds];
+        renderer.Init(GetScreenWidth(), GetScreenHeight());
+        var bare = new BareLoop(renderer.Fonts, antialiasing);
+        Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, uncapped, antialiasing {antialiasing}, {rounds} round(s); times in ms; " +
+            "(a) game step + our renderer, (b) bare raylib replaying (a)'s draws; ratio = median (a) / median (b)");
+        Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11}");
+
+        // Warm-up: the first level played briefly, so first-use code is compiled before any figure.
+        Play(Cases[0], root, renderer, bare, maxFrames: 300);
+
+        var medians = new Dictionary<string, List<(double A, double B)>>();
         for (int r = 0; r < rounds; r++)
+            foreach (var c in Cases)
+            {
+                if (only != null && Array.IndexOf(only.Split(','), c.Name) < 0) continue;
+                var result = Play(c, root, renderer, bare, int.MaxValue);
+                Print(c.Name, result);
+                if (!medians.TryGetValue(c.Name, out var list)) medians[c.Name] = list = new();
+                list.Add((result.A.Median, result.B.Median));
+            }
+        if (rounds > 1)
         {
-            var a = Ours(frames, warmup);
-            Report($"round {r + 1} (a) Glowline renderer", a);
-            var b = Bare(frames, warmup);
-            Report($"round {r + 1} (b) bare Raylib-cs   ", b);
-            ours[r] = a.Mean;
-            bare[r] = b.Mean;
+            Console.WriteLine("median over rounds:");
+            foreach (var (name, list) in medians)
+            {
+                var a = list.Select(x => x.A).Order().ToArray();
+                var b = list.Select(x => x.B).Order().ToArray();
+                double ma = a[a.Length / 2], mb = b[b.Length / 2];
+                Console.WriteLine($"{name,-16} a {ma,6:F2}  b {mb,6:F2}  ratio {ma / mb:F2}  (a min {a[0]:F2}, b min {b[0]:F2})");
+            }
         }
-        Array.Sort(ours);
-        Array.Sort(bare);
-        double ma = ours[rounds / 2], mb = bare[rounds / 2];
-        Console.WriteLine($"median frame time: (a) {ma:F2} ms, (b) {mb:F2} ms, overhead of (a) over (b) {ma - mb:F2} ms/frame, ratio {ma / mb:F2}");
-        Report("(c) salon Level 1, start panel   ", SalonLevel(frames, warmup, null));
-        Report("(d) salon Level 1, playing       ", SalonLevel(frames, warmup, "src/Content/scripts/salon-level1.txt"));
+        bare.Unload();
+        renderer.Shutdown();
         CloseWindow();
         return 0;
     }
 
-    private readonly record struct Result(double Mean, double P95, double AllocPerFrame);
+    private readonly record struct Figures(double Median, double P99);
 
-    private static void Report(string name, Result r) =>
-        Console.WriteLine($"{name}: mean {r.Mean:F2} ms, p95 {r.P95:F2} ms, {1000 / r.Mean:F0} fps, {r.AllocPerFrame:F0} bytes allocated/frame");
+    private sealed record Result(int Frames, Figures A, Figures B, int Draws, long MaxBytes);
 
-    private static Vector3 BoxPosition(int i) => new((i % Columns - (Columns - 1) / 2f) * Spacing, 0.5f, (i / Columns) * Spacing);
+    private static void Print(string name, Result r) =>
+        Console.WriteLine($"{name,-16} {r.Frames,6} {r.A.Median,7:F2} {r.A.P99,7:F2} {r.B.Median,7:F2} {r.B.P99,7:F2} {r.A.Median / r.B.Median,6:F2} {r.Draws,6} {r.MaxBytes,11}");
 
-    private static EngineColor BoxColor(int i) => new((i * 37 % 255) / 255f, (i * 91 % 255) / 255f, 0.8f);
-
-    private static Quaternion Spin(int i, int frame) => Rotations.FromEuler(0, (i * 7 + frame) % 360, 0);
-
-    private static readonly Vector3 CameraPosition = new(0, 14, -14);
-    private static readonly Vector3 CameraEuler = new(35, 0, 0);
-
-    private static Result Ours(int frames, int warmup)
+    private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames)
     {
-        var world = new World();
+        var dir = Path.Combine(Path.GetTempPath(), "glowline-windowbench-" + Environment.ProcessId);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        // A file-backed store, as the game uses, so a save that holds up a frame shows in the figures.
+        using var store = Store.OpenFile(dir, c.Mode + ".json");
+        var script = PointerScript.Load(Path.Combine(root, c.Script));
+        var world = new World { Store = store };
+        world.Pointer.Source = script;
         world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
-        var cam = world.Create("Main Camera");
-        cam.Transform.Position = CameraPosition;
-        cam.Transform.EulerAngles = CameraEuler;
-        cam.AddComponent<Glowline.Engine.Rendering.Camera>();
-        var boxes = new Transform[Boxes];
-        for (int i = 0; i < Boxes; i++)
-        {
-            var o = world.Create("Box", BoxPosition(i));
-            o.Transform.LocalScale = new Vector3(0.8f);
-            var r = o.AddComponent<Renderer>();
-            r.SharedMaterial = new EngineMaterial("Box", BoxColor(i));
-            boxes[i] = o.Transform;
-        }
-        var canvas = world.Create("Canvas").AddComponent<Canvas>();
-        var title = world.Create("Title", canvas.Owner);
-        title.AddComponent(UiRect.At(UiAnchor.Top, new Vector2(800, 120), new Vector2(0, -120)));
-        var label = title.AddComponent<Label>();
-        label.Text = "Level 12";
-        label.FontSize = 80;
-        label.Bold = true;
-
-        var renderer = new RaylibRenderer();
-        renderer.Init(GetScreenWidth(), GetScreenHeight());
-        var result = Measure(frames, warmup, f =>
-        {
-            for (int i = 0; i < Boxes; i++) boxes[i].LocalRotation = Spin(i, f);
-            world.Step(1 / 60f);
-            renderer.Draw(world);
-        });
-        if (renderer.LastDrawCount != Boxes) Console.WriteLine($"warning: drew {renderer.LastDrawCount} renderers, expected {Boxes}");
-        renderer.Shutdown();
-        return result;
-    }
-
-    /// <summary>The salon's Level 1 as a player sees it: on its start panel, or played by a replay script.</summary>
-    private static Result SalonLevel(int frames, int warmup, string? script)
-    {
-        var world = new World { Store = Glowline.Engine.Storage.Store.InMemory() };
-        if (script != null) world.Pointer.Source = Glowline.Engine.Input.PointerScript.Load(script);
-        world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
-        world.Run(Glowline.Content.ModeCatalog.Find("salon")!, "Level 1");
-        var renderer = new RaylibRenderer();
-        renderer.Init(GetScreenWidth(), GetScreenHeight());
-        var result = Measure(frames, warmup, _ =>
-        {
-            world.Step(1 / 60f);
-            renderer.Draw(world);
-        });
-        Console.WriteLine($"    ({renderer.LastDrawCount} renderers, {renderer.LastUiItemCount} UI items drawn in the last frame)");
-        renderer.Shutdown();
-        return result;
-    }
-
-    private static Result Bare(int frames, int warmup)
-    {
-        var shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment);
-        unsafe
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(shader, "matModel");
-            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(shader, "matNormal");
-            shader.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(shader, "viewPos");
-        }
-        SetShaderValue(shader, GetShaderLocation(shader, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
-        SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.35f, -1f, -0.45f)), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), new Vector3(0.85f), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(0.42f), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), new Vector3(0.62f, 0.78f, 0.93f), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "fogDensity"), 0.012f, ShaderUniformDataType.Float);
-        var material = LoadMaterialDefault();
-        material.Shader = shader;
-        var cube = GenMeshCube(1, 1, 1);
-        var fonts = new FontSet();
-        fonts.Load();
-        var rotation = Rotations.FromEuler(CameraEuler);
-        Vector3 Rh(Vector3 v) => new(v.X, v.Y, -v.Z);
-        var camera = new Camera3D(Rh(CameraPosition), Rh(CameraPosition + Vector3.Transform(Vector3.UnitZ, rotation)),
-            Rh(Vector3.Transform(Axes.Up, rotation)), 60, CameraProjection.Perspective);
-        var colors = new Raylib_cs.Color[Boxes];
-        for (int i = 0; i < Boxes; i++) colors[i] = RaylibRenderer.ToRl(BoxColor(i));
-
-        var result = Measure(frames, warmup, f =>
-        {
-            BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(158, 199, 237, 255));
-            BeginMode3D(camera);
-            unsafe
-            {
-                for (int i = 0; i < Boxes; i++)
-                {
-                    var q = Spin(i, f);
-                    var rq = new Quaternion(-q.X, -q.Y, q.Z, q.W);
-                    var m = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateFromQuaternion(rq) * Matrix4x4.CreateTranslation(Rh(BoxPosition(i)));
-                    material.Maps[0].Color = colors[i];
-                    DrawMesh(cube, material, Matrix4x4.Transpose(m));
-                }
-            }
-            EndMode3D();
-            var size = MeasureTextEx(fonts.Bold, "Level 12", 40, 0.8f);
-            DrawTextEx(fonts.Bold, "Level 12", new Vector2((GetScreenWidth() - size.X) / 2, 120), 40, 0.8f, Raylib_cs.Color.White);
-            EndDrawing();
-        });
-        fonts.Unload();
-        UnloadMesh(cube);
-        UnloadShader(shader);
-        return result;
-    }
-
-    /// <summary>Runs <paramref name="frame"/> for the warm-up and then the measured frames; times and allocations of the latter.</summary>
-    private static Result Measure(int frames, int warmup, Action<int> frame)
-    {
-        var times = new double[frames];
-        long allocated = 0;
+        world.Run(Glowline.Content.ModeCatalog.Find(c.Mode)!, c.Scene);
+        int frames = Math.Min(maxFrames, script.LastFrame + Tail);
+        var a = new double[frames];
+        var b = new double[frames];
+        var capture = renderer.Capture!;
+        long maxBytes = 0;
+        int maxDraws = 0;
         var sw = new Stopwatch();
-        for (int f = 0; f < warmup + frames; f++)
+        for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            frame(f);
-            sw.Stop();
-            if (f < warmup) continue;
-            times[f - warmup] = sw.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Step(1 / 60f);
+            renderer.Draw(world);
+            a[f] = sw.Elapsed.TotalMilliseconds;
+            if (f >= Settle) maxBytes = Math.Max(maxBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            maxDraws = Math.Max(maxDraws, capture.MeshCount);
+            sw.Restart();
+            bare.Draw(capture, world.Rendering.Lighting);
+            b[f] = sw.Elapsed.TotalMilliseconds;
         }
-        return Summarise(times, allocated);
+        store.Flush();
+        Directory.Delete(dir, recursive: true);
+        return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes);
     }
 
-    private static Result Summarise(double[] times, long allocated)
+    private static Figures Summarise(double[] times)
     {
-        double sum = 0;
-        for (int i = 0; i < times.Length; i++) sum += times[i];
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        return new Result(sum / times.Length, sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))], (double)allocated / times.Length);
+        var kept = times[Math.Min(Settle, times.Length - 1)..];
+        Array.Sort(kept);
+        int p99 = Math.Clamp((int)Math.Ceiling(kept.Length * 0.99) - 1, 0, kept.Length - 1);
+        return new Figures(kept[kept.Length / 2], kept[p99]);
+    }
+
+    private static string FindRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (; dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Glowline.slnx"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
     }
 }

@@ -8,7 +8,7 @@ public class OptionsTests
     public void GoodOptionsAreRead()
     {
         var o = Options.Parse(new[] { "--mode", "idle", "--frames", "300", "--screenshot", "/tmp/a.png", "--size", "720x1280",
-            "--safe-area", "0,40,0,80", "--reset", "--frame-stats", "/tmp/f.csv", "--uncapped", "--version" }, out var error)!;
+            "--safe-area", "0,40,0,80", "--reset", "--frame-stats", "/tmp/f.csv", "--uncapped", "--version", "--antialias", "msaa" }, out var error)!;
         Assert.Null(error);
         Assert.Equal("idle", o.Mode);
         Assert.Equal(300, o.QuitAfterFrames);
@@ -18,6 +18,7 @@ public class OptionsTests
         Assert.True(o.ResetStore && o.ShowVersion);
         Assert.Equal("/tmp/f.csv", o.FrameStatsPath);
         Assert.True(o.Uncapped);
+        Assert.Equal(Rendering.Antialiasing.Msaa, o.Antialiasing);
     }
 
     [Theory]
@@ -29,6 +30,7 @@ public class OptionsTests
     [InlineData("--size 12x12", "WIDTHxHEIGHT")]
     [InlineData("--safe-area 1,2,3", "four numbers")]
     [InlineData("--headless", "never end")]
+    [InlineData("--antialias fxaa", "edge, msaa or none")]
     [InlineData("--draw-shot-only --frames 9", "needs --screenshot")]
     [InlineData("--safe-area NaN,0,0,0", "pixels from 0 to 1000")]
     [InlineData("--safe-area 0,Infinity,0,0", "pixels from 0 to 1000")]

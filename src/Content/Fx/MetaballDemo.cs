@@ -32,30 +32,20 @@ public static class MetaballDemo
         bowlRenderer.Mesh = MeshKind.Cylinder;
         bowlRenderer.SharedMaterial = new Material("Bowl", Bowl);
 
-        // Wired while inactive: the manager takes the renderer when it is switched on.
-        var fountain = world.Create("Cream Fountain", new Vector3(0, 0.25f, Distance));
-        fountain.SetActive(false);
-        var emitter = fountain.AddComponent<ParticleEmitter>();
-        emitter.Capacity = MetaballParticleManager.MaxParticles;
-        emitter.Shape = EmitterShape.Cone;
-        emitter.Direction = Axes.Up;
-        emitter.ConeAngle = 18;
-        emitter.Radius = 0.2f;
-        emitter.RatePerSecond = 90;
-        emitter.Lifetime = new FloatRange(0.8f, 1f);
-        emitter.StartSpeed = new FloatRange(4f, 5f);
-        emitter.StartSize = new FloatRange(0.3f, 0.45f);
-        emitter.EndSizeFactor = 0.5f;
-        emitter.GravityFactor = 1;
-        // The sprites stay invisible: the blob is what shows.
-        emitter.StartColor = Cream.WithAlpha(0);
-
-        var renderer = fountain.AddComponent<Renderer>();
-        renderer.SharedMaterial = new Material("Cream", Cream, Shaders.Metaballs);
-
-        var manager = fountain.AddComponent<MetaballParticleManager>();
-        manager._particleSystem = emitter;
-        fountain.SetActive(true);
+        var manager = MetaballLiquid.Create(world, null, "Cream Fountain", new Vector3(0, 0.25f, Distance), Cream, emitter =>
+        {
+            emitter.Capacity = MetaballParticleManager.MaxParticles;
+            emitter.Shape = EmitterShape.Cone;
+            emitter.Direction = Axes.Up;
+            emitter.ConeAngle = 18;
+            emitter.Radius = 0.2f;
+            emitter.RatePerSecond = 90;
+            emitter.Lifetime = new FloatRange(0.8f, 1f);
+            emitter.StartSpeed = new FloatRange(4f, 5f);
+            emitter.StartSize = new FloatRange(0.3f, 0.45f);
+            emitter.EndSizeFactor = 0.5f;
+            emitter.GravityFactor = 1;
+        });
         return manager;
     }
 }

@@ -30,6 +30,7 @@ public sealed class DesktopHost
     private readonly FrameStats _stats;
     private readonly FrameStatsOverlay _statsOverlay;
     private readonly AppPauseRule _pause;
+    private readonly ConfigFlags _windowFlags;
     private WindowPlacement _windowed = new(540, 960, null, null, false);
 
     public DesktopHost(Options options, World world, IFrameDrawer drawer, Action afterFrame)
@@ -45,7 +46,12 @@ public sealed class DesktopHost
         // phone's haptics engine (headless runs keep the recording-only service).
         var pulse = new EdgePulse(world.Clock);
         world.Haptics = new HapticsService { IosSupported = true, Output = pulse };
-        if (drawer is RaylibRenderer renderer) renderer.Overlay = new OverlayList(pulse, _statsOverlay);
+        if (drawer is RaylibRenderer renderer)
+        {
+            renderer.Overlay = new OverlayList(pulse, _statsOverlay);
+            renderer.Antialiasing = options.Antialiasing;
+            _windowFlags = renderer.WindowFlags;
+        }
     }
 
     /// <summary>Frames drawn so far; the smoke test reads this from the log.</summary>
@@ -93,7 +99,7 @@ public sealed class DesktopHost
     {
         RaylibLog.Attach();
         var placement = WindowPlacement.Choose(_options, _options.Scripted ? null : WindowPlacement.Load(WindowPlacement.DefaultPath));
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | _windowFlags;
         // macOS gives a window a full-resolution framebuffer only when asked; elsewhere windows
         // already draw at device pixels.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;

@@ -29,6 +29,7 @@ public sealed class Options
     public string? Scene { get; private set; }
     public string? FrameStatsPath { get; private set; }
     public bool Uncapped { get; private set; }
+    public Rendering.Antialiasing Antialiasing { get; private set; } = Rendering.Antialiasing.EdgeFilter;
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
@@ -57,6 +58,8 @@ public sealed class Options
           --mute                 start with master volume 0 (the sound setting is untouched)
           --frame-stats FILE     write one CSV row per drawn frame: frame,ms,update_ms,draw_ms,bytes
           --uncapped             draw as fast as possible instead of at the 60 fps cap
+          --antialias MODE       edge (default: a cheap edge filter), msaa (4x multisampling, costly
+                                 without a GPU) or none
           --version              print the version and quit
           --help                 show this text
 
@@ -106,6 +109,7 @@ public sealed class Options
                     case "--mute": o.Mute = true; break;
                     case "--frame-stats": o.FrameStatsPath = PathValue(); break;
                     case "--uncapped": o.Uncapped = true; break;
+                    case "--antialias": o.Antialiasing = AntialiasingMode(Value()); break;
                     case "--safe-area": o.SafeInsets = Insets(Value()); break;
                     case "--size": (o.Width, o.Height) = Size(Value()); o.SizeGiven = true; break;
                     case "--help": case "-h": o.ShowHelp = true; break;
@@ -141,6 +145,14 @@ public sealed class Options
         }
         return o;
     }
+
+    private static Rendering.Antialiasing AntialiasingMode(string s) => s switch
+    {
+        "edge" => Rendering.Antialiasing.EdgeFilter,
+        "msaa" => Rendering.Antialiasing.Msaa,
+        "none" => Rendering.Antialiasing.None,
+        _ => throw new OptionException($"--antialias takes edge, msaa or none, not '{s}'"),
+    };
 
     private static int PositiveInt(string option, string s)
     {

@@ -10,7 +10,7 @@ namespace Glowline.Desktop.Rendering;
 /// The built-in shapes as uploaded raylib meshes, each with the local placement (in our frame) that
 /// makes it unit-sized and centred the way <see cref="MeshKind"/> documents.
 /// </summary>
-internal sealed class MeshSet
+internal sealed unsafe class MeshSet
 {
     public readonly record struct Piece(Mesh Mesh, Matrix4x4 Local);
 
@@ -21,10 +21,9 @@ internal sealed class MeshSet
     {
         var cube = Own(GenMeshCube(1, 1, 1));
         var sphere = Own(GenMeshSphere(0.5f, 16, 24));
-        // Capsules are small (fingers, hairs) and many; coarse end caps keep them cheap to draw.
-        var cap = Own(GenMeshSphere(0.5f, 8, 12));
+        // Capsules are small (fingers, hairs) and many: one coarse mesh, one draw each.
+        var capsule = Own(Capsule(segments: 12, capRings: 4));
         var cylinder = Own(GenMeshCylinder(0.5f, 1, 24));
-        var thinCylinder = Own(GenMeshCylinder(0.5f, 1, 12));
         var cone = Own(GenMeshCone(0.5f, 1, 24));
         var plane = Own(GenMeshPlane(1, 1, 1, 1));
         // Raylib's cylinder and cone stand on y = 0; centre them.
@@ -33,10 +32,7 @@ internal sealed class MeshSet
         Set(MeshKind.Sphere, new Piece(sphere, Matrix4x4.Identity));
         Set(MeshKind.Cylinder, new Piece(cylinder, down));
         Set(MeshKind.Cone, new Piece(cone, down));
-        Set(MeshKind.Capsule,
-            new Piece(thinCylinder, down),
-            new Piece(cap, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-            new Piece(cap, Matrix4x4.CreateTranslation(0, -0.5f, 0)));
+        Set(MeshKind.Capsule, new Piece(capsule, Matrix4x4.Identity));
         Set(MeshKind.Plane, new Piece(plane, Matrix4x4.Identity));
         // The plane faces +y; turning it -90 degrees about x makes it face -z, towards the camera.
         Set(MeshKind.Quad, new Piece(plane, Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(-90, 0, 0))));
@@ -46,6 +42,59 @@ internal sealed class MeshSet
     {
         int i = (int)kind;
         return (uint)i < (uint)_pieces.Length && _pieces[i] != null ? _pieces[i] : _pieces[(int)MeshKind.Box];
+    }
+
+    /// <summary>
+    /// A capsule of diameter 1 and height 2 along y: two hemispheres of <paramref name="capRings"/>
+    /// rings joined by a straight side, <paramref name="segments"/> around. The equator ring is
+    /// doubled so the side keeps its own straight normals.
+    /// </summary>
+    internal static Mesh Capsule(int segments, int capRings)
+    {
+        int rows = 2 * (capRings + 1), columns = segments + 1;
+        var mesh = new Mesh(rows * columns, (rows - 1) * segments * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = new Span<float>(mesh.Vertices, mesh.VertexCount * 3);
+        var normals = new Span<float>(mesh.Normals, mesh.VertexCount * 3);
+        var uvs = new Span<float>(mesh.TexCoords, mesh.VertexCount * 2);
+        for (int row = 0; row < rows; row++)
+        {
+            // Rows 0..capRings run over the top cap to the equator, the rest from the equator down.
+            bool top = row <= capRings;
+            float phi = MathF.PI * 0.5f * (top ? (float)row / capRings : 1 + (float)(row - capRings - 1) / capRings);
+            float shift = top ? 0.5f : -0.5f;
+            float ring = MathF.Sin(phi), height = MathF.Cos(phi);
+            for (int col = 0; col < columns; col++)
+            {
+                float theta = 2 * MathF.PI * col / segments;
+                var n = new Vector3(ring * MathF.Cos(theta), height, ring * MathF.Sin(theta));
+                int v = row * columns + col;
+                vertices[v * 3] = n.X * 0.5f;
+                vertices[v * 3 + 1] = n.Y * 0.5f + shift;
+                vertices[v * 3 + 2] = n.Z * 0.5f;
+                normals[v * 3] = n.X;
+                normals[v * 3 + 1] = n.Y;
+                normals[v * 3 + 2] = n.Z;
+                uvs[v * 2] = (float)col / segments;
+                uvs[v * 2 + 1] = (float)row / (rows - 1);
+            }
+        }
+        var indices = new Span<ushort>(mesh.Indices, mesh.TriangleCount * 3);
+        int k = 0;
+        for (int row = 0; row + 1 < rows; row++)
+            for (int col = 0; col < segments; col++)
+            {
+                ushort a = (ushort)(row * columns + col), b = (ushort)(a + 1);
+                ushort c = (ushort)(a + columns), d = (ushort)(c + 1);
+                // Counter-clockwise seen from outside, as raylib's back-face culling expects.
+                indices[k++] = a; indices[k++] = b; indices[k++] = c;
+                indices[k++] = b; indices[k++] = d; indices[k++] = c;
+            }
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private Mesh Own(Mesh m)

@@ -28,7 +28,11 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private RlMaterial _material;
     private Texture2D _white;
     private RenderTexture2D _shot;
+    private RenderTexture2D _scene; // the 3D picture, before it is filtered onto the window
+    private Shader _edgeShader;
+    private int _locTexel;
     private World? _last;
+    private ViewVolume _volume;
     private bool _ready;
 
     // Uniform locations of the surface program.
@@ -44,6 +48,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private int[] _sortItems = new int[64];
     private Renderer[] _transparent = new Renderer[64];
     private int _transparentCount;
+    private readonly Effects.MetaballPass _metaballs = new();
+    private Renderer[] _blobs = new Renderer[8];
+    private int _blobCount;
     private readonly List<Renderer> _outlined = new();
 
     public FontSet Fonts { get; } = new();
@@ -53,8 +60,22 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     public UiPainter Painter { get; private set; } = null!;
 
+    /// <summary>How edges are smoothed; set before <see cref="Init"/> (the window's flags follow it).</summary>
+    public Antialiasing Antialiasing { get; set; } = Antialiasing.EdgeFilter;
+
+    /// <summary>The window flags this renderer needs beyond the host's own.</summary>
+    public ConfigFlags WindowFlags => Antialiasing == Antialiasing.Msaa ? ConfigFlags.Msaa4xHint : 0;
+
+    private bool DrawsOffScreen => Antialiasing != Antialiasing.Msaa;
+
+    /// <summary>When set, every frame's draws are copied here (for the bare-loop benchmark).</summary>
+    public DrawCapture? Capture { get; set; }
+
     /// <summary>Renderers drawn in the last frame (visible ones, parts counted once per renderer).</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Shapes left out of the last frame because they lay outside the camera's view.</summary>
+    public int LastCulledCount { get; private set; }
 
     /// <summary>UI items (images and texts) drawn in the last frame.</summary>
     public int LastUiItemCount => _ui.LastItemCount;
@@ -83,7 +104,11 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _meshes.Load();
+        _edgeShader = LoadShaderFromMemory(null, EdgeFilter.Fragment);
+        if (!IsShaderValid(_edgeShader)) Log.Error("The edge filter did not compile; the picture is copied unfiltered.");
+        _locTexel = GetShaderLocation(_edgeShader, "texel");
         Effects.ParticleDrawing.Init();
+        if (DrawsOffScreen) _metaballs.Init();
         Fonts.Load();
         Painter = new UiPainter(Fonts, _text);
         _ready = true;
@@ -92,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     public void Draw(World world)
     {
         _last = world;
+        if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
         BeginDrawing();
         DrawFrame(world);
         EndDrawing();
@@ -107,6 +133,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (_shot.Id != 0) UnloadRenderTexture(_shot);
             _shot = LoadRenderTexture(w, h);
         }
+        if (DrawsOffScreen) DrawScene(_last, w, h);
         BeginTextureMode(_shot);
         DrawFrame(_last);
         EndTextureMode();
@@ -129,6 +156,10 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Fonts.Unload();
         if (_shot.Id != 0) UnloadRenderTexture(_shot);
         _shot = default;
+        if (_scene.Id != 0) UnloadRenderTexture(_scene);
+        _scene = default;
+        UnloadShader(_edgeShader);
+        _metaballs.Unload();
         // The material's maps are freed with it; its shader is ours, so detach it first.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
@@ -136,18 +167,83 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _ready = false;
     }
 
+    /// <summary>The 3D picture into the off-screen target, sized to <paramref name="width"/> × <paramref name="height"/>.</summary>
+    private void DrawScene(World world, int width, int height)
+    {
+        if (_scene.Id == 0 || _scene.Texture.Width != width || _scene.Texture.Height != height)
+        {
+            if (_scene.Id != 0) UnloadRenderTexture(_scene);
+            _scene = LoadSceneTarget(width, height);
+            SetTextureFilter(_scene.Texture, TextureFilter.Bilinear); // the filter reads between pixels
+            SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
+        }
+        BeginTextureMode(_scene);
+        Draw3DFrame(world);
+        EndTextureMode();
+    }
+
+    /// <summary>The whole frame into the current target: the 3D picture (drawn or copied), then the UI.</summary>
     private void DrawFrame(World world)
     {
-        var scene = world.Rendering;
-        var camera = scene.MainCamera;
-        ClearBackground(ToRl(camera?.ClearColor ?? Lighting.Default.FogColor));
-        LastDrawCount = 0;
-        if (camera != null) Draw3D(world, scene, camera);
-        _ui.Draw(world, Painter, _textures);
+        if (DrawsOffScreen) CopyScene();
+        else Draw3DFrame(world);
+        _ui.Draw(world, Painter, _textures, Capture);
         Overlay?.Draw(world, Painter);
     }
 
+    // Like raylib's own render texture, but with a depth texture the metaball pass can read.
+    private static RenderTexture2D LoadSceneTarget(int width, int height)
+    {
+        uint frame = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(frame);
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(frame, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(frame, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(frame)) Log.Error("The off-screen scene target is incomplete; the picture may stay blank.");
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = frame,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 }, // raylib's depth format
+        };
+    }
+
+    private void CopyScene()
+    {
+        var texture = _scene.Texture;
+        bool filter = Antialiasing == Antialiasing.EdgeFilter && IsShaderValid(_edgeShader);
+        if (filter)
+        {
+            SetShaderValue(_edgeShader, _locTexel, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+            BeginShaderMode(_edgeShader);
+        }
+        // The picture replaces what is there: see-through draws left its alpha below 1 in places.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render targets are stored bottom row first: a negative source height turns them up.
+        // A high-density window draws more pixels than its size in screen units: stretch to fit.
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
+            Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (filter) EndShaderMode();
+    }
+
     // ------------------------------------------------------------------ 3D
+
+    private void Draw3DFrame(World world)
+    {
+        var scene = world.Rendering;
+        var camera = scene.MainCamera;
+        var clear = ToRl(camera?.ClearColor ?? Lighting.Default.FogColor);
+        ClearBackground(clear);
+        Capture?.Begin(clear);
+        LastDrawCount = 0;
+        LastCulledCount = 0;
+        if (camera != null) Draw3D(world, scene, camera);
+    }
 
     private void Draw3D(World world, RenderScene scene, EngineCamera camera)
     {
@@ -159,8 +255,17 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             Handedness.Point(ct.Up),
             Math.Clamp(camera.FieldOfView, 1f, 179f),
             CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(MathF.Max(0.001f, camera.Near), MathF.Max(camera.Near + 0.01f, camera.Far));
+        float near = MathF.Max(0.001f, camera.Near), far = MathF.Max(camera.Near + 0.01f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
+        _volume = new ViewVolume(position, ct.Rotation, camera.FieldOfView, (float)GetRenderWidth() / Math.Max(1, GetRenderHeight()), near, far);
+        if (Capture != null)
+        {
+            Capture.Has3D = true;
+            Capture.Camera = view;
+            Capture.Near = near;
+            Capture.Far = far;
+        }
         SetFrameUniforms(scene.Lighting, view.Position);
 
         DrawOutlines(scene);
@@ -172,6 +277,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (IsTransparent(r)) { QueueTransparent(r, camera); continue; }
             DrawRenderer(scene, r);
         }
+        if (_blobCount > 0) DrawBlobs(scene, view, camera);
         if (_transparentCount > 0)
         {
             Array.Sort(_sortKeys, _sortItems, 0, _transparentCount);
@@ -245,22 +351,66 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private void DrawShape(RenderScene scene, Renderer r, MeshKind kind, Engine.Rendering.Material m, in Matrix4x4 world)
     {
+        if (!MayShow(kind, world)) return;
         ApplyMaterial(scene, r, m);
         var pieces = _meshes.For(kind);
         for (int i = 0; i < pieces.Length; i++)
-            DrawMesh(pieces[i].Mesh, _material, Handedness.MeshMatrix(pieces[i].Local * world));
+            Submit(pieces[i].Mesh, Handedness.MeshMatrix(pieces[i].Local * world));
     }
 
-    // The particles' own spheres, lit, stand in for a screen-space blob. The count comes from game
-    // code and is not trusted beyond the arrays it came with.
+    // Blobs wait until every solid shape is in the depth buffer, which the metaball pass reads.
     private void DrawMetaballs(RenderScene scene, Renderer r, Engine.Rendering.Material m)
     {
+        if (DrawsOffScreen && _metaballs.Ready)
+        {
+            if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+            _blobs[_blobCount++] = r;
+            return;
+        }
+        DrawMetaballSpheres(scene, r, m);
+    }
+
+    // Blobs of one colour share a field, so many small ones (the creams of a level) cost one pass
+    // and melt together where they meet.
+    private void DrawBlobs(RenderScene scene, Camera3D view, EngineCamera camera)
+    {
+        for (int i = 0; i < _blobCount; i++)
+        {
+            if (_blobs[i] == null) continue;
+            var tint = _blobs[i].ColorFor(_blobs[i].MaterialAt(0));
+            if (!_metaballs.Begin(_scene, view)) break;
+            for (int k = i; k < _blobCount; k++)
+            {
+                var r = _blobs[k];
+                if (r == null || r.ColorFor(r.MaterialAt(0)) != tint) continue;
+                _blobs[k] = null!;
+                if (ReadParticles(r, out var positions, out var sizes, out int count))
+                    _metaballs.Splat(camera, positions, sizes, count);
+            }
+            _metaballs.Finish(camera, scene.Lighting, tint);
+        }
+        Array.Clear(_blobs, 0, _blobCount);
+        _blobCount = 0;
+    }
+
+    // The count comes from game code and is not trusted beyond the arrays it came with.
+    private static bool ReadParticles(Renderer r, out ReadOnlySpan<Vector4> positions, out ReadOnlySpan<float> sizes, out int count)
+    {
         var props = r.Properties;
-        if (props == null) return;
-        var positions = props.GetVectorArray("_ParticlesPos");
-        var sizes = props.GetFloatArray("_ParticlesSize");
-        int count = Math.Min(props.GetInt("_NumParticles"), Math.Min(positions.Length, sizes.Length));
-        if (count <= 0) return;
+        positions = default;
+        sizes = default;
+        count = 0;
+        if (props == null) return false;
+        positions = props.GetVectorArray("_ParticlesPos");
+        sizes = props.GetFloatArray("_ParticlesSize");
+        count = Math.Min(props.GetInt("_NumParticles"), Math.Min(positions.Length, sizes.Length));
+        return count > 0;
+    }
+
+    // Without the off-screen depth (multisampled window) each particle shows as its own lit sphere.
+    private void DrawMetaballSpheres(RenderScene scene, Renderer r, Engine.Rendering.Material m)
+    {
+        if (!ReadParticles(r, out var positions, out var sizes, out int count)) return;
         ApplyMaterial(scene, r, m);
         var sphere = _meshes.For(MeshKind.Sphere)[0].Mesh;
         for (int i = 0; i < count; i++)
@@ -269,8 +419,29 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (!(d > 0)) continue;
             var p = positions[i];
             var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y, p.Z);
-            DrawMesh(sphere, _material, Handedness.MeshMatrix(world));
+            Submit(sphere, Handedness.MeshMatrix(world));
         }
+    }
+
+    private bool MayShow(MeshKind kind, in Matrix4x4 world)
+    {
+        if (_volume.MayShow(world.Translation, ViewVolume.BoundingRadius(kind, world))) return true;
+        LastCulledCount++;
+        return false;
+    }
+
+    private void Submit(Mesh mesh, Matrix4x4 transform, bool frontFacesCulled = false)
+    {
+        DrawMesh(mesh, _material, transform);
+        Capture?.AddMesh(new DrawCapture.MeshDraw
+        {
+            Mesh = mesh,
+            Transform = transform,
+            Color = _material.Maps[(int)MaterialMapIndex.Albedo].Color,
+            Texture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+            Mode = _sentMode,
+            FrontFacesCulled = frontFacesCulled,
+        });
     }
 
     private void ApplyMaterial(RenderScene scene, Renderer r, Engine.Rendering.Material m)
@@ -365,9 +536,10 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private void DrawHull(MeshKind kind, in Matrix4x4 hull, in Matrix4x4 world)
     {
+        if (!MayShow(kind, hull * world)) return;
         var pieces = _meshes.For(kind);
         for (int i = 0; i < pieces.Length; i++)
-            DrawMesh(pieces[i].Mesh, _material, Handedness.MeshMatrix(hull * pieces[i].Local * world));
+            Submit(pieces[i].Mesh, Handedness.MeshMatrix(hull * pieces[i].Local * world), frontFacesCulled: true);
     }
 
     // ------------------------------------------------------------------ 3D text

@@ -25,10 +25,11 @@ internal sealed class UiOverlay
 
     public int LastItemCount { get; private set; }
 
-    public void Draw(World world, UiPainter p, TextureCache textures)
+    public void Draw(World world, UiPainter p, TextureCache textures, DrawCapture? capture = null)
     {
         world.Ui.BuildDrawList(_list);
         var items = _list.Items;
+        capture?.AddUi(items);
         LastItemCount = items.Length;
         for (int i = 0; i < items.Length; i++)
         {

@@ -119,4 +119,24 @@ public sealed class MetaballParticleTests
         Assert.InRange(count, 30, MetaballParticleManager.MaxParticles);
         Assert.Empty(GameTestKit.Errors());
     }
+
+    [Fact]
+    public void Every_cream_spills_a_metaball_liquid_of_its_own_colour()
+    {
+        GameTestKit.ResetStatics();
+        var host = new HeadlessHost(SalonScenes.Build(), frameSeconds: GameTestKit.Frame, firstScene: "Level 1");
+        host.RunSeconds(1);
+        var creams = new List<Glowline.Game.Salon.CreamController>();
+        host.World.FindAll(creams);
+        Assert.NotEmpty(creams);
+        foreach (var cream in creams)
+        {
+            var liquid = cream.Owner.GetComponentInChildren<MetaballParticleManager>();
+            Assert.NotNull(liquid);
+            var renderer = liquid.Owner.GetComponent<Renderer>()!;
+            Assert.Equal(Shaders.Metaballs, renderer.SharedMaterial.Shader);
+            Assert.InRange(renderer.Properties!.GetInt(MetaballParticleManager.NumParticles), 1, MetaballParticleManager.MaxParticles);
+        }
+        Assert.Empty(GameTestKit.Errors());
+    }
 }

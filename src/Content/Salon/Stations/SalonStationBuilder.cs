@@ -121,6 +121,20 @@ public sealed class SalonStationBuilder
             var blob = Part(blobs, "Blob " + i, MeshKind.Sphere, new Vector3(0, 0.85f + i * 0.16f, 0), new Vector3(0.8f - i * 0.13f, 0.3f, 0.8f - i * 0.13f), CreamColor);
             blob.SetActive(false);
         }
+        // Cream wells up over the jar's rim and runs down its sides, drawn as one liquid.
+        Fx.MetaballLiquid.Create(_world, o, "Cream Spill", new Vector3(0, 0.8f, 0), CreamColor, static spill =>
+        {
+            spill.Capacity = 40;
+            spill.Shape = EmitterShape.Cone;
+            spill.ConeAngle = 55;
+            spill.Radius = 0.3f;
+            spill.RatePerSecond = 30;
+            spill.Lifetime = new FloatRange(0.5f, 0.8f);
+            spill.StartSpeed = new FloatRange(0.9f, 1.4f);
+            spill.StartSize = new FloatRange(0.24f, 0.34f);
+            spill.EndSizeFactor = 0.6f;
+            spill.GravityFactor = 1;
+        });
         var counter = o.CreateChild("Counter");
         counter.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
         var text = Text3D(counter, "0", 0.6f);

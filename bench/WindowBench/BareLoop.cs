@@ -1,0 +1,159 @@
+using System.Numerics;
+using Glowline.Desktop.Rendering;
+using Glowline.Engine;
+using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Glowline.WindowBench;
+
+/// <summary>
+/// Draws a captured frame the plainest way raylib allows: one DrawMesh per captured mesh with the
+/// surface program, then each UI item as a filled rectangle or a line of text. No engine, no scene.
+/// </summary>
+internal sealed unsafe class BareLoop
+{
+    private const float Spacing = 0.02f; // the renderer's letter spacing, as a share of the size
+
+    private readonly FontSet _fonts;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locMode, _locUvScale, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locView;
+
+    private readonly Antialiasing _antialiasing;
+    private readonly Shader _edge;
+    private readonly int _locTexel;
+    private RenderTexture2D _scene;
+
+    public BareLoop(FontSet fonts, Antialiasing antialiasing)
+    {
+        _fonts = fonts;
+        _antialiasing = antialiasing;
+        _edge = LoadShaderFromMemory(null, EdgeFilter.Fragment);
+        _locTexel = GetShaderLocation(_edge, "texel");
+        _shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(_shader, "matNormal");
+        _locView = GetShaderLocation(_shader, "viewPos");
+        _locMode = GetShaderLocation(_shader, "mode");
+        _locUvScale = GetShaderLocation(_shader, "uvScale");
+        _locLightDir = GetShaderLocation(_shader, "lightDir");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locAmbient = GetShaderLocation(_shader, "ambient");
+        _locFogColor = GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = GetShaderLocation(_shader, "fogDensity");
+        SetShaderValue(_shader, _locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public void Draw(DrawCapture c, Lighting light)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (_antialiasing != Antialiasing.Msaa)
+        {
+            if (_scene.Id == 0 || _scene.Texture.Width != w || _scene.Texture.Height != h)
+            {
+                if (_scene.Id != 0) UnloadRenderTexture(_scene);
+                _scene = LoadRenderTexture(w, h);
+                SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+            }
+            BeginTextureMode(_scene);
+            Draw3D(c, light);
+            EndTextureMode();
+            BeginDrawing();
+            if (_antialiasing == Antialiasing.EdgeFilter)
+            {
+                SetShaderValue(_edge, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+                BeginShaderMode(_edge);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            if (_antialiasing == Antialiasing.EdgeFilter) EndShaderMode();
+        }
+        else
+        {
+            BeginDrawing();
+            Draw3D(c, light);
+        }
+        DrawUi(c, h);
+        EndDrawing();
+    }
+
+    private void Draw3D(DrawCapture c, Lighting light)
+    {
+        ClearBackground(c.Clear);
+        if (c.Has3D)
+        {
+            Rlgl.SetClipPlanes(c.Near, c.Far);
+            BeginMode3D(c.Camera);
+            var dir = Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Axes.Up);
+            SetShaderValue(_shader, _locLightDir, new Vector3(dir.X, dir.Y, -dir.Z), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locLightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locFogColor, new Vector3(light.FogColor.R, light.FogColor.G, light.FogColor.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locFogDensity, MathF.Max(0, light.FogDensity), ShaderUniformDataType.Float);
+            SetShaderValue(_shader, _locView, c.Camera.Position, ShaderUniformDataType.Vec3);
+            int mode = -1;
+            bool front = false;
+            for (int i = 0; i < c.MeshCount; i++)
+            {
+                ref readonly var d = ref c.Meshes[i];
+                if (d.Mode != mode)
+                {
+                    mode = d.Mode;
+                    SetShaderValue(_shader, _locMode, Math.Max(0, mode), ShaderUniformDataType.Int);
+                }
+                if (d.FrontFacesCulled != front)
+                {
+                    front = d.FrontFacesCulled;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(front ? 0 : 1);
+                }
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                DrawMesh(d.Mesh, _material, d.Transform);
+            }
+            if (front) Rlgl.SetCullFace(1);
+            EndMode3D();
+        }
+    }
+
+    private void DrawUi(DrawCapture c, int h)
+    {
+        for (int i = 0; i < c.UiCount; i++)
+        {
+            ref readonly var item = ref c.Ui[i];
+            var r = item.Rect;
+            var rect = new Rectangle(r.X, h - r.Y - r.Height, r.Width, r.Height);
+            var colour = RaylibRenderer.ToRl(item.Color);
+            if (item.Kind == UiDrawKind.Image)
+            {
+                if (item.CornerRadius > 0.5f || item.Sprite != null)
+                    DrawRectangleRounded(rect, 0.3f, 8, colour);
+                else DrawRectangleRec(rect, colour);
+            }
+            else if (!string.IsNullOrEmpty(item.Text) && item.FontSize > 0)
+            {
+                var font = _fonts.Get(item.Bold);
+                if (item.Outline)
+                    for (int k = 0; k < 8; k++)
+                        DrawTextEx(font, item.Text, new Vector2(rect.X + k % 3, rect.Y + k / 3), item.FontSize, item.FontSize * Spacing, colour);
+                DrawTextEx(font, item.Text, new Vector2(rect.X, rect.Y), item.FontSize, item.FontSize * Spacing, colour);
+            }
+        }
+    }
+
+    public void Unload()
+    {
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        UnloadMaterial(_material);
+        UnloadShader(_shader);
+        UnloadShader(_edge);
+        if (_scene.Id != 0) UnloadRenderTexture(_scene);
+    }
+}
