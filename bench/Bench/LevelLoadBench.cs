@@ -15,8 +15,7 @@ internal static class LevelLoadBench
 {
     public static void Run(int loads)
     {
-        StaticState.Include(typeof(SalonScenes).Assembly);
-        StaticState.ResetAll();
+        World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
         DataPaths.Override(Path.Combine(Path.GetTempPath(), "glowline-bench-" + Environment.ProcessId));
         var store = Store.InMemory();
         // Past the first run, at the mask-brush stage, so levels carry painted faces.

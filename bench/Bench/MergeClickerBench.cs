@@ -30,16 +30,9 @@ internal static class MergeClickerBench
         FrameCost();
     }
 
-    // Each run is a fresh process as far as the game's static state goes.
-    private static void Fresh()
-    {
-        StaticState.Include(typeof(MergeClickerScenes).Assembly);
-        StaticState.ResetAll();
-    }
-
     private static (List<int> Seconds, List<int> Money) Play(float tapsPerSecond)
     {
-        Fresh();
+        World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
         var store = Store.InMemory();
         var host = new HeadlessHost(MergeClickerScenes.Build(), w => w.Store = store, Frame, "Startup");
         host.Step(3);
@@ -80,7 +73,7 @@ internal static class MergeClickerBench
     {
         var f = Program.Measure(() =>
         {
-            Fresh();
+            World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
             var store = Store.InMemory(("Version", 1f), ("Level", 3), ("TotalCurrency", 1e6f));
             var host = new HeadlessHost(MergeClickerScenes.Build(), w => w.Store = store, Frame, "Level 3");
             host.Step(2);

@@ -41,8 +41,7 @@ internal static class RunnerBench
 
     private static (HeadlessHost Host, StretchedContent Content) StartLevel(int copies)
     {
-        StaticState.Include(typeof(SalonScenes).Assembly);
-        StaticState.ResetAll();
+        World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
         var content = new StretchedContent(copies);
         var host = new HeadlessHost(SalonScenes.Build(content), w =>
         {

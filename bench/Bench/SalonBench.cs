@@ -18,8 +18,7 @@ internal static class SalonBench
 
     private static (HeadlessHost Host, SalonRunnerContent Content) Station(string record, int toolLevel, bool fileStore = false)
     {
-        StaticState.Include(typeof(SalonScenes).Assembly);
-        StaticState.ResetAll();
+        World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
         DataPaths.Override(DataDirectory);
         var content = new SalonRunnerContent();
         if (fileStore && Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);

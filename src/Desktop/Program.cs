@@ -91,6 +91,7 @@ public static class Program
         Log.Info($"Glowline {BuildInfo.Version} starting: mode {options.Mode}, data in {dataDirectory}");
         using var store = Store.OpenFile(dataDirectory, StoreFileFor(options.Mode), writeBehind: true);
         var world = new World { Store = store };
+        Content.Panels.RecordingOverlay.Enabled = options.Recording;
         int exit = 0;
         string stage = "starting";
         try

@@ -5,7 +5,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests;
 
-[Collection("Serial")]
 public sealed class FlowTests
 {
     [Fact]
@@ -101,7 +100,6 @@ public sealed class FlowTests
     }
 }
 
-[Collection("Serial")]
 public sealed class SteadyFrameTests
 {
     [Fact]

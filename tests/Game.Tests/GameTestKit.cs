@@ -11,10 +11,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests;
 
-/// <summary>Every test that touches the game's static state runs in this one collection, one at a time.</summary>
-[CollectionDefinition("Serial", DisableParallelization = true)]
-public sealed class SerialCollection { }
-
 /// <summary>A pointer the test moves by hand.</summary>
 public sealed class HandPointer : IPointerSource
 {
@@ -24,24 +20,28 @@ public sealed class HandPointer : IPointerSource
 }
 
 /// <summary>
-/// Shared set-up for game tests: one reset of all static state, a headless host on the salon scenes
+/// Shared set-up for game tests: a world and log lines of its own, a headless host on the salon scenes
 /// with an in-memory store, and taps on widgets through the real pointer path.
 /// </summary>
 public sealed class GameTestKit
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>Clears static events, registered instances and shared data assets, and starts this test's log capture.</summary>
-    public static void ResetStatics()
+    /// <summary>
+    /// Starts a test, or a further game within one, on its own: its own log lines, and no current world,
+    /// so the game's static fronts (events, registered instances, shared data assets) reach only what
+    /// the world made next owns. Rigs call it before building their scene list. Tests run in parallel
+    /// without seeing each other, since each starts in a flow of execution with no world.
+    /// </summary>
+    public static void Isolate()
     {
-        StaticState.Include(typeof(ModeCatalog).Assembly);
-        StaticState.ResetAll();
         Log.StartCapture();
+        World.LeaveCurrent();
     }
 
     public GameTestKit(string firstScene = "Level 1", Store? store = null, Action<World>? configure = null, SceneList? scenes = null)
     {
-        ResetStatics();
+        Log.StartCapture();
         Store = store ?? Store.InMemory();
         Pointer = new HandPointer();
         Host = new HeadlessHost(scenes ?? PanelOnlyScenes(), w =>

@@ -17,12 +17,14 @@ public static class IdleKinds
     public const string Brick = "BRICK";
     public const string Glass = "GLASS";
 
-    private static Dictionary<string, ArcadeIdleResources>? _all;
+    // Each world gets its own kinds: their templates carry state that play changes.
+    private sealed class Kinds { public Dictionary<string, ArcadeIdleResources>? All; }
 
     /// <summary>The kind labelled <paramref name="name"/>; an unknown name is reported and yields wood.</summary>
     public static ArcadeIdleResources Get(string name)
     {
-        var all = _all ??= Build();
+        var held = World.Ambient<Kinds>();
+        var all = held.All ??= Build();
         if (all.TryGetValue(name, out var kind)) return kind;
         Log.Error($"Idle level asks for the unknown resource '{name}'; using {Wood}.");
         return all[Wood];
@@ -74,6 +76,4 @@ public static class IdleKinds
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, size.Y - 0.01f, 0), new Vector3(size.X * 0.8f, 0.03f, size.Z * 0.8f), 1));
         return t;
     }
-
-    internal static void ResetStatics() => _all = null;
 }

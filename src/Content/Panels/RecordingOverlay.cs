@@ -11,7 +11,13 @@ namespace Glowline.Content.Panels;
 public static class RecordingOverlay
 {
     /// <summary>Whether level scenes get the overlay. Set by the host before scenes are built.</summary>
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => World.Ambient<Switch>().On;
+        set => World.Ambient<Switch>().On = value;
+    }
+
+    private sealed class Switch { public bool On; }
 
     /// <summary>The panels the hand follows: play, the start screen and the level-completed screen.</summary>
     public const Panel.SidePanels ShownWith = Panel.SidePanels.startPanel | Panel.SidePanels.gamePlayPanel | Panel.SidePanels.levelCompletedPanel;
@@ -19,8 +25,6 @@ public static class RecordingOverlay
     public const string HandSprite = UiTheme.IconHand;
     public const string TapHandSprite = "icon/hand_tap";
     public const float HandSize = 170;
-
-    public static void ResetStatics() => Enabled = false;
 
     /// <summary>Builds the overlay's canvas and returns its panel, to be listed among the manager's panels.</summary>
     public static RecordingPanel Build(World world, bool showHandAlways = true)

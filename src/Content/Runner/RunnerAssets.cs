@@ -25,8 +25,6 @@ public sealed class RunnerAssets
     }
     """;
 
-    private static RunnerAssets? _shared;
-
     public RunnerAssets(AssetLibrary library)
     {
         var defaults = AssetLibrary.FromText("runner (built-in)", Defaults);
@@ -35,7 +33,17 @@ public sealed class RunnerAssets
         AmountValue = Pick<IntVariable>(library, defaults, AmountValueName);
     }
 
-    public static RunnerAssets Shared => _shared ??= new RunnerAssets(AssetLibrary.Shared);
+    /// <summary>The running world's runner assets, picked from its shared library on first use.</summary>
+    public static RunnerAssets Shared
+    {
+        get
+        {
+            var held = Glowline.Engine.World.Ambient<Held>();
+            return held.Assets ??= new RunnerAssets(AssetLibrary.Shared);
+        }
+    }
+
+    private sealed class Held { public RunnerAssets? Assets; }
 
     public FloatVariable PlayerSpeed { get; }
     public ClampVariable PlatformLimits { get; }
@@ -43,6 +51,4 @@ public sealed class RunnerAssets
 
     private static T Pick<T>(AssetLibrary library, AssetLibrary defaults, string name) where T : TunableAsset, new() =>
         library.TryGet<T>(name, out var asset) ? asset : defaults.Get<T>(name);
-
-    internal static void ResetStatics() => _shared = null;
 }

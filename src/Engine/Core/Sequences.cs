@@ -21,13 +21,16 @@ public abstract class Wait
 
     internal sealed class TimedWait : Wait
     {
-        private static readonly Stack<TimedWait> Pool = new();
+        // One pool per thread: worlds stepping on different threads (parallel tests) never share it.
+        [ThreadStatic] private static Stack<TimedWait>? _pool;
+        private static Stack<TimedWait> Pool => _pool ??= new Stack<TimedWait>();
         public float Duration;
         public bool Real;
 
         public static TimedWait Take(float seconds, bool real)
         {
-            var w = Pool.Count > 0 ? Pool.Pop() : new TimedWait();
+            var pool = Pool;
+            var w = pool.Count > 0 ? pool.Pop() : new TimedWait();
             w.Duration = seconds;
             w.Real = real;
             return w;

@@ -21,11 +21,14 @@ namespace Glowline.Engine;
 /// </summary>
 public sealed partial class World
 {
-    [ThreadStatic] private static World? _current;
+    // Follows the flow of execution rather than the thread, so a test that makes its world in one place
+    // and steps it after an await still reaches its own world, while parallel tests reach theirs.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
 
-    /// <summary>The world running on this thread: the latest one created. Static helpers reach services through it.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world has been created.");
-    public static bool HasCurrent => _current != null;
+    /// <summary>The world running in this flow of execution: the latest one created or stepped. Static
+    /// helpers and the game's static fronts reach per-world services through it.</summary>
+    public static World Current => CurrentWorld.Value ?? throw new InvalidOperationException("No world has been created.");
+    public static bool HasCurrent => CurrentWorld.Value != null;
 
     // Roots and hook lists are removed from by slot: a removal leaves a hole that the next walk or
     // compaction closes up, so order is kept and unloading n objects costs O(n), not O(n²).
@@ -47,7 +50,7 @@ public sealed partial class World
         Clock = new Clock();
         Sequences = new SequenceRunner(Clock);
         Scenes = new SceneDirector(this);
-        _current = this;
+        CurrentWorld.Value = this;
     }
 
     public Clock Clock { get; }
@@ -79,7 +82,11 @@ public sealed partial class World
     }
 
     /// <summary>Makes the world current for this thread again (when several exist, as in some tests).</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => CurrentWorld.Value = this;
+
+    /// <summary>Leaves this flow of execution with no current world, so what is built next (a scene list,
+    /// say) belongs to the next world made here rather than to the last one.</summary>
+    public static void LeaveCurrent() => CurrentWorld.Value = null;
 
     // Services living in other folders plug into the frame through these partial methods, each
     // implemented once, in the service's own partial file (World.Physics.cs, World.Tweens.cs, ...).
@@ -288,7 +295,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (clamped to <see cref="Clock.MaxFrame"/>).</summary>
     public void Step(float realSeconds)
     {
-        _current = this;
+        if (CurrentWorld.Value != this) CurrentWorld.Value = this;
         _inFrame = true;
         try
         {

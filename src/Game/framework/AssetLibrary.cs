@@ -23,7 +23,6 @@ public sealed partial class AssetLibrary
 
     private static readonly Dictionary<string, Type> KnownTypes = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static AssetLibrary? _shared;
     private static AudioLibrary? _defaultClips;
 
     private readonly Dictionary<string, TunableAsset> _byName = new(StringComparer.Ordinal);
@@ -46,8 +45,18 @@ public sealed partial class AssetLibrary
     /// <summary>Where <see cref="Shared"/> reads from: the data folder next to the game's binaries.</summary>
     public static string DefaultDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, DataFolder);
 
-    /// <summary>The process-wide library, loaded on first use and shared by every scene.</summary>
-    public static AssetLibrary Shared => _shared ??= LoadShared();
+    /// <summary>The running world's library, loaded on first use and shared by every scene of that world.
+    /// Values edited at run time (the developer page, level set-up) stay inside that world.</summary>
+    public static AssetLibrary Shared
+    {
+        get
+        {
+            var held = World.Ambient<Held>();
+            return held.Library ??= LoadShared();
+        }
+    }
+
+    private sealed class Held { public AssetLibrary? Library; }
 
     /// <summary>Makes asset classes of <paramref name="assembly"/> usable as a "type" in data files.</summary>
     public static void RegisterTypesOf(Assembly assembly)
@@ -110,9 +119,6 @@ public sealed partial class AssetLibrary
         for (int i = 0; i < _all.Count; i++)
             if (_all[i] is T t) results.Add(t);
     }
-
-    /// <summary>Forgets the shared library so the next use reads the files again.</summary>
-    internal static void ResetStatics() => _shared = null;
 
     // ---------------------------------------------------------------- reading
 
@@ -204,10 +210,13 @@ public sealed partial class AssetLibrary
 
     internal static FieldInfo[] FieldsOf(Type type)
     {
-        if (FieldCache.TryGetValue(type, out var cached)) return cached;
-        cached = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
-        FieldCache[type] = cached;
-        return cached;
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            cached = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
+            FieldCache[type] = cached;
+            return cached;
+        }
     }
 
     private static string Describe(object? value) => value switch

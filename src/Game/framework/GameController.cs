@@ -33,11 +33,14 @@ public class GameController : Singleton<GameController>
     public FloatVariable sessionCurrency = null!;
     public FloatVariable totalCurrency = null!;
 
-    public static event Action? OnLevelCompleted;
-    public static event Action? OnLevelCompletedSameScene;
-    public static event Action? OnGameOver;
-    public static event Action? OnTotalMoneyChanged;
-    public static event Action? OnCollectableCollected;
+    public static event Action? OnLevelCompleted { add => Listeners.OnLevelCompleted += value; remove => Listeners.OnLevelCompleted -= value; }
+    public static event Action? OnLevelCompletedSameScene { add => Listeners.OnLevelCompletedSameScene += value; remove => Listeners.OnLevelCompletedSameScene -= value; }
+    public static event Action? OnGameOver { add => Listeners.OnGameOver += value; remove => Listeners.OnGameOver -= value; }
+    public static event Action? OnTotalMoneyChanged { add => Listeners.OnTotalMoneyChanged += value; remove => Listeners.OnTotalMoneyChanged -= value; }
+    public static event Action? OnCollectableCollected { add => Listeners.OnCollectableCollected += value; remove => Listeners.OnCollectableCollected -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static GameControllerListeners Listeners => Glowline.Engine.World.Ambient<GameControllerListeners>();
+    private sealed class GameControllerListeners { public Action? OnLevelCompleted; public Action? OnLevelCompletedSameScene; public Action? OnGameOver; public Action? OnTotalMoneyChanged; public Action? OnCollectableCollected; }
 
     public AudioOutput audioSource = null!;
     /// <summary>True: a completed level moves on to the next scene through the level-completed panel.
@@ -79,7 +82,7 @@ public class GameController : Singleton<GameController>
         int level = Data.StoredLevel;
         if (passLevel)
         {
-            OnLevelCompleted?.Invoke();
+            Listeners.OnLevelCompleted?.Invoke();
             LevelSliderController.value = 0;
             // Reported now, with the level just played (waiting for the next-level press would report
             // the level about to be loaded, since the stored number has moved on by then).
@@ -90,7 +93,7 @@ public class GameController : Singleton<GameController>
         }
         else
         {
-            OnLevelCompletedSameScene?.Invoke();
+            Listeners.OnLevelCompletedSameScene?.Invoke();
             EventController.SendLevelCompletedEvent(level);
             EventController.SendLevelStartedEvent(level + 1);
             store.SetInt(Data.Level, level + 1);
@@ -124,7 +127,7 @@ public class GameController : Singleton<GameController>
     /// <summary>Fails the level from whatever panel is up.</summary>
     public void GameOver()
     {
-        OnGameOver?.Invoke();
+        Listeners.OnGameOver?.Invoke();
         EventController.SendLevelFailedEvent(Data.StoredLevel);
         LevelSliderController.value = 0;
         PanelManager.ShowPanel<GameOverPanel>(false, true);
@@ -166,7 +169,7 @@ public class GameController : Singleton<GameController>
         }
         else StackOnPanel(Amount, SaveCollectable);
         if (destroyCollectable && collectable != null) World.Destroy(collectable);
-        OnCollectableCollected?.Invoke();
+        Listeners.OnCollectableCollected?.Invoke();
     }
 
     /// <summary>Credits money from a payout without a visible pickup; never destroys the source.</summary>
@@ -175,7 +178,7 @@ public class GameController : Singleton<GameController>
         if (moneyCollectSelection == MoneyCollectSelection.onSceneObject) CreditLater(MoneyCreditDelay, Amount, SaveCollectable);
         // Stacked on the counter like a pickup, so a payout is never dropped in this mode.
         else StackOnPanel(Amount, SaveCollectable);
-        OnCollectableCollected?.Invoke();
+        Listeners.OnCollectableCollected?.Invoke();
     }
 
     /// <summary>Adds a signed amount to the saved money (negative for purchases), saves and announces it.</summary>
@@ -188,7 +191,7 @@ public class GameController : Singleton<GameController>
         var store = Data.Store;
         store.SetFloat(Data.TotalCurrency, store.GetFloat(Data.TotalCurrency, 0) + amount);
         store.Save();
-        OnTotalMoneyChanged?.Invoke();
+        Listeners.OnTotalMoneyChanged?.Invoke();
     }
 
     /// <summary>Credits <paramref name="amount"/> now: saved at once (which clears the session money,

@@ -21,9 +21,18 @@ public enum VibrationState
 /// </summary>
 public static class Kestrel
 {
-    public static bool vibrateBool;
-    private static Sequence? vibrationCoroutine;
-    private static VibrationState currentVibrationType = VibrationState.Soft;
+    public static bool vibrateBool { get => Pulse.On; set => Pulse.On = value; }
+    private static Sequence? vibrationCoroutine { get => Pulse.Routine; set => Pulse.Routine = value; }
+    private static VibrationState currentVibrationType { get => Pulse.Kind; set => Pulse.Kind = value; }
+
+    // The repeating pulse belongs to the running world.
+    private static PulseState Pulse => World.Ambient<PulseState>();
+    private sealed class PulseState
+    {
+        public bool On;
+        public Sequence? Routine;
+        public VibrationState Kind = VibrationState.Soft;
+    }
 
     // ---------------------------------------------------------------- haptics
 
@@ -174,11 +183,4 @@ public static class Kestrel
     }
 
     public static bool Vector2Contains(Vector3[] array, Vector3 vector) => Vector3Contains(array, vector);
-
-    internal static void ResetStatics()
-    {
-        vibrateBool = false;
-        vibrationCoroutine = null;
-        currentVibrationType = VibrationState.Soft;
-    }
 }

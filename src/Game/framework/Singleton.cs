@@ -10,9 +10,15 @@ namespace Glowline.Game.Framework;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    public static T? instance;
+    /// <summary>The registered instance of the running world.</summary>
+    public static T? instance
+    {
+        get => Glowline.Engine.World.Ambient<Registered>().Instance;
+        set => Glowline.Engine.World.Ambient<Registered>().Instance = value;
+    }
 
-    static Singleton() => StaticState.Track(static () => instance = null);
+    // Held by the world, so each world registers its own instance.
+    private sealed class Registered { public T? Instance; }
 
     /// <summary>The registered instance if it is still alive, else null.</summary>
     public static T? Live => instance != null && instance.IsAlive ? instance : null;

@@ -49,7 +49,7 @@ public sealed partial class PlayerController
                 canShoot = false;
                 SetAnimatorOn(false);
                 EndShoot();
-                OnNewToolUnlocked?.Invoke(o);
+                Listeners.OnNewToolUnlocked?.Invoke(o);
                 break;
             case RunnerTags.EndGameCamera:
                 EndGameCamera();
@@ -89,7 +89,7 @@ public sealed partial class PlayerController
         if (levelEndRaised) return;
         levelEndRaised = true;
         GameController.Live?.LevelCompleted();
-        OnLevelEnd?.Invoke(obstacle);
+        Listeners.OnLevelEnd?.Invoke(obstacle);
     }
 
     // A track that ends with no wall left standing (every row broken) still ends the level, at the end
@@ -139,5 +139,5 @@ public sealed partial class PlayerController
     public void EndShoot() => SetAnimatorOn(false);
 
     /// <summary>One shot, called by the shooting animation.</summary>
-    public void Shooting() => OnShoot?.Invoke();
+    public void Shooting() => Listeners.OnShoot?.Invoke();
 }

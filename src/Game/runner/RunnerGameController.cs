@@ -9,7 +9,14 @@ namespace Glowline.Game.Runner;
 /// </summary>
 public class RunnerGameController : GameController
 {
-    public static new RunnerGameController? instance;
+    /// <summary>The running world's RunnerGameController, typed for the mode's components.</summary>
+    public static new RunnerGameController? instance
+    {
+        get => Glowline.Engine.World.Ambient<ModeInstance>().Instance;
+        set => Glowline.Engine.World.Ambient<ModeInstance>().Instance = value;
+    }
+
+    private sealed class ModeInstance { public RunnerGameController? Instance; }
 
     public AudioEvent? collectableSound;
     public AudioEvent? obstacleSound;
@@ -40,6 +47,4 @@ public class RunnerGameController : GameController
         if (sound == null || !Exists(audioSource)) return;
         sound.Play(audioSource, this);
     }
-
-    private static void ResetStatics() => instance = null;
 }

@@ -24,18 +24,27 @@ public abstract class StatUpgradeButton : UpgradeButtonController
 
 public sealed class FireRateUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnFireRateUpgrade;
-    protected override void RaiseStep() => OnFireRateUpgrade?.Invoke();
+    public static event Action? OnFireRateUpgrade { add => Listeners.OnFireRateUpgrade += value; remove => Listeners.OnFireRateUpgrade -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static FireRateUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<FireRateUpgradeControllerListeners>();
+    private sealed class FireRateUpgradeControllerListeners { public Action? OnFireRateUpgrade; }
+    protected override void RaiseStep() => Listeners.OnFireRateUpgrade?.Invoke();
 }
 
 public sealed class RangeUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnRangeUpgrade;
-    protected override void RaiseStep() => OnRangeUpgrade?.Invoke();
+    public static event Action? OnRangeUpgrade { add => Listeners.OnRangeUpgrade += value; remove => Listeners.OnRangeUpgrade -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static RangeUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<RangeUpgradeControllerListeners>();
+    private sealed class RangeUpgradeControllerListeners { public Action? OnRangeUpgrade; }
+    protected override void RaiseStep() => Listeners.OnRangeUpgrade?.Invoke();
 }
 
 public sealed class AmountUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnAmountUpgrade;
-    protected override void RaiseStep() => OnAmountUpgrade?.Invoke();
+    public static event Action? OnAmountUpgrade { add => Listeners.OnAmountUpgrade += value; remove => Listeners.OnAmountUpgrade -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static AmountUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<AmountUpgradeControllerListeners>();
+    private sealed class AmountUpgradeControllerListeners { public Action? OnAmountUpgrade; }
+    protected override void RaiseStep() => Listeners.OnAmountUpgrade?.Invoke();
 }

@@ -20,9 +20,12 @@ public sealed class Throwable : Component
     private ObjectPool<Throwable>? throwablePool;
 
     /// <summary>The projectile is done and should go back to its pool.</summary>
-    public static event Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted;
+    public static event Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted { add => Listeners.OnMovementCompleted += value; remove => Listeners.OnMovementCompleted -= value; }
     /// <summary>A hit particle was just shown.</summary>
-    public static event Action<SceneObject>? OnParticleStart;
+    public static event Action<SceneObject>? OnParticleStart { add => Listeners.OnParticleStart += value; remove => Listeners.OnParticleStart -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static ThrowableListeners Listeners => Glowline.Engine.World.Ambient<ThrowableListeners>();
+    private sealed class ThrowableListeners { public Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted; public Action<SceneObject>? OnParticleStart; }
 
     private Action? _onFlightDone;
 
@@ -90,7 +93,7 @@ public sealed class Throwable : Component
             particle.SetActive(true);
         }
         controller?.PlaySound(controller.shootSound);
-        if (particle != null) OnParticleStart?.Invoke(particle);
+        if (particle != null) Listeners.OnParticleStart?.Invoke(particle);
         World.Tweens.KillAll(Transform);
         Finish();
     }
@@ -98,6 +101,6 @@ public sealed class Throwable : Component
     private void Finish()
     {
         if (InPool || throwablePool == null) return;
-        OnMovementCompleted?.Invoke(this, throwablePool);
+        Listeners.OnMovementCompleted?.Invoke(this, throwablePool);
     }
 }

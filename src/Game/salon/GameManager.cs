@@ -34,10 +34,13 @@ public sealed class GameManager : Component, IWired
     public int toolUpgradeDistance;
     public MachinesData[] machineData = Array.Empty<MachinesData>();
 #pragma warning disable CS0067 // declared for listeners; nothing in the salon shoots through it
-    public static event Action? OnShoot;
+    public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
 #pragma warning restore CS0067
-    public static event Action? OnToolUnlocked;
-    public static event Action<bool, int>? OnToolUpgradePanelActivated;
+    public static event Action? OnToolUnlocked { add => Listeners.OnToolUnlocked += value; remove => Listeners.OnToolUnlocked -= value; }
+    public static event Action<bool, int>? OnToolUpgradePanelActivated { add => Listeners.OnToolUpgradePanelActivated += value; remove => Listeners.OnToolUpgradePanelActivated -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static GameManagerListeners Listeners => Glowline.Engine.World.Ambient<GameManagerListeners>();
+    private sealed class GameManagerListeners { public Action? OnShoot; public Action? OnToolUnlocked; public Action<bool, int>? OnToolUpgradePanelActivated; }
 
     private Action<SceneObject>? _newTool, _levelEnd;
 
@@ -247,7 +250,7 @@ public sealed class GameManager : Component, IWired
         var collider = other.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         other.GetComponentInParent<WallStage>()?.opened?.SetActive(true);
-        OnToolUnlocked?.Invoke();
+        Listeners.OnToolUnlocked?.Invoke();
         LevelSign(other, true);
         GameController.Live?.LevelCompleted();
         StartSequence(ShowToolUpgradePanel(true, 0));
@@ -261,7 +264,7 @@ public sealed class GameManager : Component, IWired
         var controller = RunnerGameController.Live;
         controller?.PlaySound(controller.levelEndSound);
         PanelManager.ShowPanel<ToolUpgradePanel>(false, false);
-        OnToolUpgradePanelActivated?.Invoke(isUpgraded, distance);
+        Listeners.OnToolUpgradePanelActivated?.Invoke(isUpgraded, distance);
         yield return null;
     }
 }

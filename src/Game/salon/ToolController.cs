@@ -319,7 +319,10 @@ public sealed class MaskScrapsController : Component
 /// <summary>Raises a shoot event for whatever the scene binds to it.</summary>
 public sealed class Shoot : Component
 {
-    public static event Action? OnShoot;
+    public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static ShootListeners Listeners => Glowline.Engine.World.Ambient<ShootListeners>();
+    private sealed class ShootListeners { public Action? OnShoot; }
 
-    public void Shooting() => OnShoot?.Invoke();
+    public void Shooting() => Listeners.OnShoot?.Invoke();
 }

@@ -17,10 +17,13 @@ public sealed class LevelCompletedPanel : Panel
     public const float FillStepSeconds = 0.025f;
     public const string UnlockedText = "UNLOCKED";
 
-    public static event Action? OnLevelCompletedPanelShown;
-    public static event Action? OnLevelCompletedPanelHide;
-    public static event Action? OnNextLevelButtonPressed;
-    public static event Action? OnSettingsButtonPressed;
+    public static event Action? OnLevelCompletedPanelShown { add => Listeners.OnLevelCompletedPanelShown += value; remove => Listeners.OnLevelCompletedPanelShown -= value; }
+    public static event Action? OnLevelCompletedPanelHide { add => Listeners.OnLevelCompletedPanelHide += value; remove => Listeners.OnLevelCompletedPanelHide -= value; }
+    public static event Action? OnNextLevelButtonPressed { add => Listeners.OnNextLevelButtonPressed += value; remove => Listeners.OnNextLevelButtonPressed -= value; }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static LevelCompletedPanelListeners Listeners => Glowline.Engine.World.Ambient<LevelCompletedPanelListeners>();
+    private sealed class LevelCompletedPanelListeners { public Action? OnLevelCompletedPanelShown; public Action? OnLevelCompletedPanelHide; public Action? OnNextLevelButtonPressed; public Action? OnSettingsButtonPressed; }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -52,7 +55,7 @@ public sealed class LevelCompletedPanel : Panel
         base.Show();
         if (openLevelEndProgressSlider) FillProgressSlider(LevelsPerReward);
         else progressSlider.SetActive(false);
-        OnLevelCompletedPanelShown?.Invoke();
+        Listeners.OnLevelCompletedPanelShown?.Invoke();
         AdjustCollectable();
         AdjustLevelText();
         AdjustSettingButton();
@@ -61,15 +64,15 @@ public sealed class LevelCompletedPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        OnLevelCompletedPanelHide?.Invoke();
+        Listeners.OnLevelCompletedPanelHide?.Invoke();
     }
 
-    public void NextLevelButtonPressed() => OnNextLevelButtonPressed?.Invoke();
+    public void NextLevelButtonPressed() => Listeners.OnNextLevelButtonPressed?.Invoke();
 
     public void SettingsButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed?.Invoke();
     }
 
     public void SetCollectableText() => collectableText.Text = CompactSavedMoney();
@@ -135,10 +138,13 @@ public sealed class LevelCompletedPanel : Panel
 /// <summary>Shown when the player fails: saved money, level number, restart.</summary>
 public sealed class GameOverPanel : Panel
 {
-    public static event Action? onGameOverPanelShown;
-    public static event Action? onGameOverPanelHide;
-    public static event Action? OnRestartButtonPressed;
-    public static event Action? onSettingsButtonPressed;
+    public static event Action? onGameOverPanelShown { add => Listeners.onGameOverPanelShown += value; remove => Listeners.onGameOverPanelShown -= value; }
+    public static event Action? onGameOverPanelHide { add => Listeners.onGameOverPanelHide += value; remove => Listeners.onGameOverPanelHide -= value; }
+    public static event Action? OnRestartButtonPressed { add => Listeners.OnRestartButtonPressed += value; remove => Listeners.OnRestartButtonPressed -= value; }
+    public static event Action? onSettingsButtonPressed { add => Listeners.onSettingsButtonPressed += value; remove => Listeners.onSettingsButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static GameOverPanelListeners Listeners => Glowline.Engine.World.Ambient<GameOverPanelListeners>();
+    private sealed class GameOverPanelListeners { public Action? onGameOverPanelShown; public Action? onGameOverPanelHide; public Action? OnRestartButtonPressed; public Action? onSettingsButtonPressed; }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -158,7 +164,7 @@ public sealed class GameOverPanel : Panel
     public override void Show()
     {
         base.Show();
-        onGameOverPanelShown?.Invoke();
+        Listeners.onGameOverPanelShown?.Invoke();
         collectable.SetActive(activateCollectable);
         if (activateCollectable) SetCollectableText();
         AdjustLevelLabel(level, levelText, activateShowLevelText);
@@ -167,15 +173,15 @@ public sealed class GameOverPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        onGameOverPanelHide?.Invoke();
+        Listeners.onGameOverPanelHide?.Invoke();
     }
 
-    public void TapToRestartButtonClicked() => OnRestartButtonPressed?.Invoke();
+    public void TapToRestartButtonClicked() => Listeners.OnRestartButtonPressed?.Invoke();
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        onSettingsButtonPressed?.Invoke();
+        Listeners.onSettingsButtonPressed?.Invoke();
     }
 
     /// <summary>The full number, unlike the compact format of the other counters (1234.5, not 1.2K).</summary>

@@ -24,13 +24,16 @@ public class GamePlayPanel : Panel
     /// <summary>How far, in reference units, burst images scatter before flying to the icon.</summary>
     public const float BurstScatter = 75f;
 
-    public static event Action? OnGamePlayPanelShown;
-    public static event Action? OnGamePlayPanelHide;
-    public static event Action? OnLevelRestart;
-    public static event Action? OnPauseButtonPressed;
+    public static event Action? OnGamePlayPanelShown { add => Listeners.OnGamePlayPanelShown += value; remove => Listeners.OnGamePlayPanelShown -= value; }
+    public static event Action? OnGamePlayPanelHide { add => Listeners.OnGamePlayPanelHide += value; remove => Listeners.OnGamePlayPanelHide -= value; }
+    public static event Action? OnLevelRestart { add => Listeners.OnLevelRestart += value; remove => Listeners.OnLevelRestart -= value; }
+    public static event Action? OnPauseButtonPressed { add => Listeners.OnPauseButtonPressed += value; remove => Listeners.OnPauseButtonPressed -= value; }
     // Kept for listeners the scene may wire; what the economy button does is set in the scene, so nothing raises it.
 #pragma warning disable CS0067
-    public static event Action? OnEconomyButtonPressed;
+    public static event Action? OnEconomyButtonPressed { add => Listeners.OnEconomyButtonPressed += value; remove => Listeners.OnEconomyButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static GamePlayPanelListeners Listeners => Glowline.Engine.World.Ambient<GamePlayPanelListeners>();
+    private sealed class GamePlayPanelListeners { public Action? OnGamePlayPanelShown; public Action? OnGamePlayPanelHide; public Action? OnLevelRestart; public Action? OnPauseButtonPressed; public Action? OnEconomyButtonPressed; }
 #pragma warning restore CS0067
 
     internal Button retryButton = null!;
@@ -74,7 +77,7 @@ public class GamePlayPanel : Panel
     public override void Show()
     {
         base.Show();
-        OnGamePlayPanelShown?.Invoke();
+        Listeners.OnGamePlayPanelShown?.Invoke();
         AdjustCollectable();
         AdjustRetryButton();
         AdjustPauseButton();
@@ -85,7 +88,7 @@ public class GamePlayPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        OnGamePlayPanelHide?.Invoke();
+        Listeners.OnGamePlayPanelHide?.Invoke();
     }
 
     protected override void OnEnabled()
@@ -101,12 +104,12 @@ public class GamePlayPanel : Panel
         if (_stacked != 0) CreditStackedNow();
     }
 
-    public void RetryButtonClicked() => OnLevelRestart?.Invoke();
+    public void RetryButtonClicked() => Listeners.OnLevelRestart?.Invoke();
 
     public void PauseButtonClicked()
     {
         PanelManager.ShowPanel<PausePanel>(true, true);
-        OnPauseButtonPressed?.Invoke();
+        Listeners.OnPauseButtonPressed?.Invoke();
     }
 
     /// <summary>For the arcade idle mode: its character shows the joystick when it becomes active.</summary>
@@ -222,8 +225,12 @@ public sealed class LevelSliderController : Component
 {
     internal SceneObject currentLevelText = null!;
     internal SceneObject nextLevelText = null!;
-    public static float maxValue;
-    public static float value;
+    public static float maxValue { get => Progress.Max; set => Progress.Max = value; }
+    public static float value { get => Progress.Value; set => Progress.Value = value; }
+
+    // The level's progress belongs to the running world.
+    private static LevelProgress Progress => Glowline.Engine.World.Ambient<LevelProgress>();
+    private sealed class LevelProgress { public float Max, Value; }
     private Image? slideFiller;
 
     protected override void OnCreate() =>
@@ -252,11 +259,5 @@ public sealed class LevelSliderController : Component
     {
         var label = o?.GetComponent<Label>();
         if (label != null) label.Text = number.ToString(CultureInfo.InvariantCulture);
-    }
-
-    internal static void ResetStatics()
-    {
-        maxValue = 0;
-        value = 0;
     }
 }

@@ -7,10 +7,13 @@ namespace Glowline.Game.UI;
 /// <summary>The panel before play: money, level number and a touch-anywhere start area.</summary>
 public sealed class StartPanel : Panel
 {
-    public static event Action? OnStartPanelShown;
-    public static event Action? OnStartPanelHide;
-    public static event Action? OnLevelStarted;
-    public static event Action? OnSettingsButtonPressed;
+    public static event Action? OnStartPanelShown { add => Listeners.OnStartPanelShown += value; remove => Listeners.OnStartPanelShown -= value; }
+    public static event Action? OnStartPanelHide { add => Listeners.OnStartPanelHide += value; remove => Listeners.OnStartPanelHide -= value; }
+    public static event Action? OnLevelStarted { add => Listeners.OnLevelStarted += value; remove => Listeners.OnLevelStarted -= value; }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static StartPanelListeners Listeners => Glowline.Engine.World.Ambient<StartPanelListeners>();
+    private sealed class StartPanelListeners { public Action? OnStartPanelShown; public Action? OnStartPanelHide; public Action? OnLevelStarted; public Action? OnSettingsButtonPressed; }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -39,7 +42,7 @@ public sealed class StartPanel : Panel
     public override void Show()
     {
         base.Show();
-        OnStartPanelShown?.Invoke();
+        Listeners.OnStartPanelShown?.Invoke();
         AdjustCollectable();
         settingsButton.Owner.SetActive(activateSettingButton);
         AdjustLevelText();
@@ -49,20 +52,20 @@ public sealed class StartPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        OnStartPanelHide?.Invoke();
+        Listeners.OnStartPanelHide?.Invoke();
     }
 
     public void StartGameButtonClicked()
     {
         PanelManager.ShowPanel<GamePlayPanel>(false, true);
         EventController.SendLevelStartedEvent(Data.StoredLevel);
-        OnLevelStarted?.Invoke();
+        Listeners.OnLevelStarted?.Invoke();
     }
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed?.Invoke();
     }
 
     public void ActivateDeveloperPage() => variableManager?.SetActive(true);
@@ -85,8 +88,11 @@ public sealed class StartPanel : Panel
 /// <summary>Freezes and mutes the game until the player continues.</summary>
 public sealed class PausePanel : Panel
 {
-    public static event Action? OnTapToContinuePressed;
-    public static event Action? OnSettingsButtonPressed;
+    public static event Action? OnTapToContinuePressed { add => Listeners.OnTapToContinuePressed += value; remove => Listeners.OnTapToContinuePressed -= value; }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static PausePanelListeners Listeners => Glowline.Engine.World.Ambient<PausePanelListeners>();
+    private sealed class PausePanelListeners { public Action? OnTapToContinuePressed; public Action? OnSettingsButtonPressed; }
 
     internal Button tapToContinue = null!;
     internal Button settingsButton = null!;
@@ -112,22 +118,25 @@ public sealed class PausePanel : Panel
     public void TapToContinueButtonClicked()
     {
         PanelManager.ShowLastPanelOnHistory();
-        OnTapToContinuePressed?.Invoke();
+        Listeners.OnTapToContinuePressed?.Invoke();
     }
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed?.Invoke();
     }
 }
 
 /// <summary>Sound and vibration switches, saved at each toggle. The game stands still while it is up.</summary>
 public sealed class SettingsPanel : Panel
 {
-    public static event Action? OnSoundButtonPressed;
-    public static event Action? OnVibrationButtonPressed;
-    public static event Action? OnCloseButtonPressed;
+    public static event Action? OnSoundButtonPressed { add => Listeners.OnSoundButtonPressed += value; remove => Listeners.OnSoundButtonPressed -= value; }
+    public static event Action? OnVibrationButtonPressed { add => Listeners.OnVibrationButtonPressed += value; remove => Listeners.OnVibrationButtonPressed -= value; }
+    public static event Action? OnCloseButtonPressed { add => Listeners.OnCloseButtonPressed += value; remove => Listeners.OnCloseButtonPressed -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static SettingsPanelListeners Listeners => Glowline.Engine.World.Ambient<SettingsPanelListeners>();
+    private sealed class SettingsPanelListeners { public Action? OnSoundButtonPressed; public Action? OnVibrationButtonPressed; public Action? OnCloseButtonPressed; }
 
     internal Button soundButton = null!;
     internal Button vibrationButton = null!;
@@ -158,19 +167,19 @@ public sealed class SettingsPanel : Panel
     public void SoundButtonClicked()
     {
         SoundToggle();
-        OnSoundButtonPressed?.Invoke();
+        Listeners.OnSoundButtonPressed?.Invoke();
     }
 
     public void VibrationButtonClicked()
     {
         VibrationToggle();
-        OnVibrationButtonPressed?.Invoke();
+        Listeners.OnVibrationButtonPressed?.Invoke();
     }
 
     public void CloseButtonClicked()
     {
         PanelManager.ShowLastPanelOnHistory();
-        OnCloseButtonPressed?.Invoke();
+        Listeners.OnCloseButtonPressed?.Invoke();
     }
 
     /// <summary>A missing setting shows the "on" picture.</summary>

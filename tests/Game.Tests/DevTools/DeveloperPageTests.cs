@@ -13,7 +13,6 @@ using Glowline.Game.UI;
 namespace Glowline.Game.Tests.DevTools;
 
 /// <summary>The developer page as a developer reaches it with --dev: the start panel's button, the list, the form, start and reset.</summary>
-[Collection("Serial")]
 public sealed class DeveloperPageTests
 {
     private const string Page = "Developer UI/Developer Page";

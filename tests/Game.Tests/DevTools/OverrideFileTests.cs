@@ -8,7 +8,6 @@ using Glowline.Game.Framework;
 namespace Glowline.Game.Tests.DevTools;
 
 /// <summary>EXPORT and REVERT on the developer page, over a private copy of the shipped data and an override file in a temporary folder.</summary>
-[Collection("Serial")]
 public sealed class OverrideFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "glowline-overrides-" + Guid.NewGuid().ToString("N"));
@@ -29,7 +28,7 @@ public sealed class OverrideFileTests : IDisposable
 
     private static (HeadlessHost Host, VariableManager Page) PageOver(AssetLibrary library)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         VariableManager? page = null;
         var scenes = new SceneList().Add("Page", w =>
         {
@@ -117,7 +116,7 @@ public sealed class OverrideFileTests : IDisposable
           "IdleResourceCollectTime": { "Speed": 2 }
         }
         """);
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var library = Start();
         var speed = library.Get<FloatVariable>("IdlePlayerSpeed");
         // Out of its range: refused like on the form; the other field of the same asset is taken.
@@ -127,7 +126,7 @@ public sealed class OverrideFileTests : IDisposable
         Assert.Equal(4, GameTestKit.Errors().Count);
 
         File.WriteAllText(OverrideFile, "{ not json");
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         Assert.Equal(6.5f, Start().Get<FloatVariable>("IdlePlayerSpeed").Value);
         Assert.Single(GameTestKit.Errors());
     }

@@ -9,7 +9,6 @@ using Glowline.Game.Framework;
 namespace Glowline.Game.Tests.DevTools;
 
 /// <summary>The edit form on assets of every editable type, in a scene that holds only the developer page.</summary>
-[Collection("Serial")]
 public sealed class VariableFormTests
 {
     private const string Assets = """
@@ -44,7 +43,7 @@ public sealed class VariableFormTests
 
     public VariableFormTests()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         _library = AssetLibrary.FromText("test.json", Assets);
         var all = new List<TunableAsset>(_library.All);
         SetVariables? form = null;
@@ -200,7 +199,7 @@ public sealed class VariableFormTests
         Field(0).Text = asset is UpgradeVariable ? "Renamed" : "42";
         Field(row).Text = text;
         Assert.Equal(text, Field(row).Text);
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         _form.SaveVariables();
         _host.Step(1);
 

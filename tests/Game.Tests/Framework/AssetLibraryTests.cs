@@ -4,10 +4,9 @@ using Glowline.Game.Framework;
 
 namespace Glowline.Game.Tests.Framework;
 
-[Collection("Serial")]
 public sealed class AssetLibraryTests
 {
-    public AssetLibraryTests() => GameTestKit.ResetStatics();
+    public AssetLibraryTests() => GameTestKit.Isolate();
 
     [Fact]
     public void Shipped_data_files_load_without_a_single_complaint()
@@ -141,13 +140,12 @@ public sealed class UpgradePriceTests
     }
 }
 
-[Collection("Serial")]
 public sealed class AssetDirectoryTests
 {
     [Fact]
     public void Files_in_subfolders_load_too_and_a_name_defined_twice_keeps_the_first()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var dir = Directory.CreateTempSubdirectory("glowline-data-");
         try
         {

@@ -4,7 +4,6 @@ using Glowline.Game.Framework;
 
 namespace Glowline.Game.Tests.Framework;
 
-[Collection("Serial")]
 public sealed class AudioEventTests
 {
     private static PitchAudioEvent Rising() => (PitchAudioEvent)AssetLibrary.FromText("s.json", """

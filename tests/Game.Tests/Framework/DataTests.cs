@@ -5,7 +5,6 @@ using Glowline.Game.Framework;
 
 namespace Glowline.Game.Tests.Framework;
 
-[Collection("Serial")]
 public sealed class DataTests
 {
     private static readonly UpgradeVariable[] Upgrades =
@@ -17,7 +16,7 @@ public sealed class DataTests
 
     private static Store FreshWorld(params (string, object)[] seed)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var world = new World { Store = Store.InMemory(seed) };
         return world.Store;
     }
@@ -119,7 +118,7 @@ public sealed class DataTests
     [InlineData("waytoolonghandlewaytoolonghandle", "glowlinegame")]
     public void Studio_handle_is_a_plain_account_name_or_the_default(string? handle, string expected)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         Assert.Equal(expected, StudioHandle.Validate(handle));
         Assert.Equal(handle != expected && !string.IsNullOrEmpty(handle), GameTestKit.Errors().Count == 1);
     }

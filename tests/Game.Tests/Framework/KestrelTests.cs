@@ -30,12 +30,11 @@ public sealed class NumberFormatTests
     }
 }
 
-[Collection("Serial")]
 public sealed class KestrelTests
 {
     private static World NewWorld(string? vibration, bool ios = false, bool mobile = false)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var seed = vibration == null ? Array.Empty<(string, object)>() : new (string, object)[] { ("Vibration", vibration) };
         return new World { Store = Store.InMemory(seed), Haptics = new HapticsService { IosSupported = ios, IsMobilePlatform = mobile } };
     }
@@ -143,7 +142,6 @@ public sealed class KestrelTests
     }
 }
 
-[Collection("Serial")]
 public sealed class VibrationPerSecondTests
 {
     [Fact]
@@ -175,13 +173,12 @@ public sealed class VibrationPerSecondTests
     }
 }
 
-[Collection("Serial")]
 public sealed class BounceAllocationTests
 {
     [Fact]
     public void Bouncing_on_every_frame_allocates_nothing()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var world = new World();
         var box = world.Create("Gate");
         for (int i = 0; i < 60; i++) { Kestrel.ObjectBounce(box.Transform, Vector3.One, 0.2f, 1.1f); world.Step(1 / 60f); }

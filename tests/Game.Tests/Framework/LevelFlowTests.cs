@@ -5,7 +5,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Framework;
 
-[Collection("Serial")]
 public sealed class LevelFlowTests
 {
     [Theory]
@@ -23,7 +22,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void A_list_without_level_scenes_gives_no_scene_and_says_so()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         Assert.Equal(0, GameController.SceneNumberForLevel(3, 2));
         Assert.Single(GameTestKit.Errors());
     }

@@ -5,7 +5,6 @@ using Glowline.Game.Framework;
 
 namespace Glowline.Game.Tests.Framework;
 
-[Collection("Serial")]
 public sealed class StartupTests
 {
     private static SceneList Scenes(Action<World> startup)

@@ -8,7 +8,6 @@ using Glowline.Game.Fx;
 
 namespace Glowline.Game.Tests.Fx;
 
-[Collection("Serial")]
 public sealed class MetaballParticleTests
 {
     private readonly HeadlessHost _host;
@@ -18,7 +17,7 @@ public sealed class MetaballParticleTests
 
     public MetaballParticleTests()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var scenes = new SceneList().Add("Blob", w =>
         {
             var o = w.Create("Blob", new Vector3(1, 2, 3));
@@ -109,7 +108,7 @@ public sealed class MetaballParticleTests
     [Fact]
     public void The_sandbox_fountain_uploads_its_particles_to_a_metaball_renderer()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var host = new HeadlessHost(SalonScenes.Build(), frameSeconds: GameTestKit.Frame, firstScene: SalonScenes.Sandbox);
         host.RunSeconds(1);
         var fountain = host.World.FindFirst<MetaballParticleManager>()!;

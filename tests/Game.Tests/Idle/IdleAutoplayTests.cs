@@ -6,7 +6,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Idle;
 
-[Collection("Serial")]
 public sealed class IdleAutoplayTests
 {
     internal static string ScriptPath(string name)

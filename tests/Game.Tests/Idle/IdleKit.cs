@@ -23,6 +23,7 @@ internal sealed class IdleKit
 
     public IdleKit(int level = 1, bool start = true, Store? store = null)
     {
+        GameTestKit.Isolate();
         var content = new IdleLevelContent();
         Kit = new GameTestKit(GameControllerScene(level), store ?? Store.InMemory(), scenes: IdleScenes.Build(content));
         Level = content.Current!;

@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 
 namespace Glowline.Game.Tests.Idle;
 
-[Collection("Serial")]
 public sealed class IdleLevelTests
 {
     private readonly ITestOutputHelper _out;

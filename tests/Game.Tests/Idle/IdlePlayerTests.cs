@@ -8,7 +8,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Idle;
 
-[Collection("Serial")]
 public sealed class IdlePlayerTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Idle;
 
-[Collection("Serial")]
 public sealed class IdleZoneTests
 {
     [Fact]
@@ -158,7 +157,7 @@ public sealed class IdleZoneTests
     [Fact]
     public void Bad_timings_are_reported_and_replaced_by_ones_that_work()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var world = new Glowline.Engine.World();
         world.Store.SetFloat(Glowline.Game.Framework.Data.Version, 1);
         var host = world.Create("Controller");
@@ -185,7 +184,6 @@ public sealed class IdleZoneTests
     }
 }
 
-[Collection("Serial")]
 public sealed class IdleUnneededItemTests
 {
     [Fact]
@@ -207,7 +205,6 @@ public sealed class IdleUnneededItemTests
     }
 }
 
-[Collection("Serial")]
 public sealed class IdleProgressTests
 {
     [Fact]

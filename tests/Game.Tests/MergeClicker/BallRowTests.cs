@@ -5,7 +5,6 @@ using static Glowline.Game.Tests.MergeClicker.ClickerRig;
 
 namespace Glowline.Game.Tests.MergeClicker;
 
-[Collection("Serial")]
 public sealed class BallRowTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Glowline.Game.MergeClicker.BallController;
 
 namespace Glowline.Game.Tests.MergeClicker;
 
-[Collection("Serial")]
 public sealed class ClickerButtonTests
 {
     [Fact]

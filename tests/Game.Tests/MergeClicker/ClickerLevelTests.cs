@@ -9,7 +9,6 @@ using static Glowline.Game.MergeClicker.BallController;
 
 namespace Glowline.Game.Tests.MergeClicker;
 
-[Collection("Serial")]
 public sealed class ClickerLevelTests
 {
     [Theory]
@@ -112,7 +111,7 @@ public sealed class ClickerLevelTests
         Assert.Equal(new[] { "Startup", "Sandbox", "Level 1", "Level 2", "Level 3" }, names);
         Assert.Contains("merge-clicker", ModeCatalog.Names);
 
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var assets = MergeClickerAssets.Shared;
         Assert.Equal(new[] { BallLevels.three, BallLevels.four, BallLevels.five },
             new[] { assets.Levels[0].targetLevel, assets.Levels[1].targetLevel, assets.Levels[2].targetLevel });

@@ -17,6 +17,7 @@ public sealed class ClickerRig
 
     public ClickerRig(float money = 1000, int level = 1, string scene = "Level 1", bool start = true, Store? store = null)
     {
+        GameTestKit.Isolate();
         Store = store ?? Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", money));
         Kit = new GameTestKit(scene, Store, scenes: MergeClickerScenes.Build());
         if (start) Kit.StartLevel();

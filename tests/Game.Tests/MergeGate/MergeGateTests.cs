@@ -12,7 +12,6 @@ using V = Glowline.Game.MergeGate.MergeGateController.AvailableVersions;
 
 namespace Glowline.Game.Tests.MergeGate;
 
-[Collection("Serial")]
 public sealed class MergeGateTests
 {
     private static Store Money(float total, int level = 1) => Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", total));
@@ -300,7 +299,6 @@ public sealed class MergeGateTests
 }
 
 /// <summary>The board's parts on a bare world: the ray grid and which holders the board collects.</summary>
-[Collection("Serial")]
 public sealed class MergeBoardPartsTests
 {
     private static SceneObject Holder(World w, string name, float minX, float maxX, bool active = true)
@@ -321,7 +319,7 @@ public sealed class MergeBoardPartsTests
     [InlineData(0.05f, 0.85f, -0.85f, -0.05f, "A")]
     public void The_holder_hit_by_most_of_the_136_rays_wins_and_a_tie_goes_to_the_first_hit(float aMin, float aMax, float bMin, float bMax, string winner)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var w = new World { RethrowFailures = true };
         Holder(w, "B", bMin, bMax);
         Holder(w, "A", aMin, aMax);
@@ -339,7 +337,7 @@ public sealed class MergeBoardPartsTests
     [Fact]
     public void Holders_inactive_when_the_board_starts_are_never_used()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var w = new World { RethrowFailures = true };
         Holder(w, "First", -3, -1);
         var late = Holder(w, "Late", 1, 3, active: false);

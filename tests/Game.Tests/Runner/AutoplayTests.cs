@@ -8,7 +8,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class AutoplayTests
 {
     private static string ScriptPath(string name)

@@ -4,7 +4,6 @@ using Glowline.Game.Runner;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class GateTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Glowline.Game.Runner;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class PlayerTests
 {
     private static void Pointer(RunnerRig rig, bool down, float x) => rig.World.Pointer.Apply(new PointerSample(down, new Vector2(x, 100)));

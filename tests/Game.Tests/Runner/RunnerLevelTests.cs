@@ -9,7 +9,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class RunnerLevelTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _out;

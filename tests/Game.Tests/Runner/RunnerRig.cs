@@ -42,7 +42,7 @@ internal sealed class RunnerRig
 
     public RunnerRig(Action<Glowline.Engine.Storage.Store>? seed = null)
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         World = new World { RethrowFailures = true };
         // A store that has had its first run, so the controller leaves the seeded values alone.
         World.Store.SetFloat(Data.Version, 1);

@@ -6,7 +6,6 @@ using Glowline.Game.Runner;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class ShootingTests
 {
     private static RunnerRig ShootingRig(float range = 10, float maxRange = 30)
@@ -155,7 +154,6 @@ public class ShootingTests
     }
 }
 
-[Collection("Serial")]
 public class RunnerSteadyFrameTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class UpgradeButtonTests
 {
     private static T AddButton<T>(RunnerRig rig, UpgradeVariable upgrade) where T : UpgradeButtonController, new()

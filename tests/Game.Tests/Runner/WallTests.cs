@@ -6,7 +6,6 @@ using Glowline.Game.Runner;
 
 namespace Glowline.Game.Tests.Runner;
 
-[Collection("Serial")]
 public class WallTests
 {
     private static ObstacleController Block(SceneObject wall, int segment, int index = 0) =>
@@ -212,7 +211,6 @@ public class WallTests
     }
 }
 
-[Collection("Serial")]
 public class MoneyPickupTests
 {
     [Fact]

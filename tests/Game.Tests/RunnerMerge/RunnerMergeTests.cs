@@ -17,7 +17,6 @@ using V = Glowline.Game.RunnerMerge.RunnerMergeGateController.AvailableVersions;
 
 namespace Glowline.Game.Tests.RunnerMerge;
 
-[Collection("Serial")]
 public sealed class RunnerMergeBoardTests
 {
     private static Store Seeded(params (string Key, object Value)[] extra)
@@ -287,7 +286,6 @@ public sealed class RunnerMergeBoardTests
     }
 }
 
-[Collection("Serial")]
 public sealed class MergeRunnerTests
 {
     private static MergeBoardRig Rig() =>
@@ -366,7 +364,7 @@ public sealed class MergeRunnerTests
     [Fact]
     public void Level_one_plays_through_with_a_scripted_finger_from_buying_to_the_finish()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var rig = new MergeBoardRig(RunnerMergeScenes.Build(), startPlay: false);
         var kit = rig.Kit;
         var screen = kit.World.Screen;
@@ -407,7 +405,6 @@ public sealed class MergeRunnerTests
 }
 
 /// <summary>Each run can be finished by a player who steers at a human pace to an open lane before every row.</summary>
-[Collection("Serial")]
 public sealed class RunnerMergeLevelTests
 {
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5 };
@@ -452,13 +449,12 @@ public sealed class RunnerMergeLevelTests
     }
 }
 
-[Collection("Serial")]
 public sealed class RunnerMergeLayoutCheckTests
 {
     [Fact]
     public void Holder_names_that_would_share_a_save_or_a_base_flag_are_reported()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var w = new World { RethrowFailures = true };
         var grid = w.Create("Grid");
         for (int i = 0; i < 12; i++) grid.CreateChild("Marker " + i);

@@ -5,7 +5,6 @@ using Type = Glowline.Game.Salon.MachineController.Type;
 
 namespace Glowline.Game.Tests.Salon;
 
-[Collection("Serial")]
 public class MachineTests
 {
     private const string Slot0 = "SalonMachine1";

@@ -8,7 +8,6 @@ using Type = Glowline.Game.Salon.MachineController.Type;
 
 namespace Glowline.Game.Tests.Salon;
 
-[Collection("Serial")]
 public class ProgressionTests
 {
     private static string SignText(SalonRig rig) => rig.Salon.Sign.signText!.GetComponent<Label3D>()!.Text;

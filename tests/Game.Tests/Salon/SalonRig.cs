@@ -14,6 +14,7 @@ public sealed class SalonRig
 
     public SalonRig(string scene = "Level 1", Store? store = null)
     {
+        GameTestKit.Isolate();
         DataPaths.Override(PaintDirectory);
         Content = new SalonRunnerContent();
         Kit = new GameTestKit(scene, store, scenes: SalonScenes.Build(Content));

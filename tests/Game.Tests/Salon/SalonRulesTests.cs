@@ -6,10 +6,9 @@ using Type = Glowline.Game.Salon.MachineController.Type;
 
 namespace Glowline.Game.Tests.Salon;
 
-[Collection("Serial")]
 public class SalonRulesTests
 {
-    public SalonRulesTests() => GameTestKit.ResetStatics();
+    public SalonRulesTests() => GameTestKit.Isolate();
 
     [Theory]
     [InlineData("0,2,False,,1", Type.beard, 2, false, "", 1)]

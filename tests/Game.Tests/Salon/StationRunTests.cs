@@ -7,7 +7,6 @@ using Type = Glowline.Game.Salon.MachineController.Type;
 
 namespace Glowline.Game.Tests.Salon;
 
-[Collection("Serial")]
 public class StationRunTests
 {
     // The rules as numbers: steering at a machine by its tool level index (0.2, then 0.15 more a

@@ -7,7 +7,6 @@ using Glowline.Game.Salon;
 
 namespace Glowline.Game.Tests.Salon;
 
-[Collection("Serial")]
 public class ToolTests
 {
     private static int Pieces(World w)
@@ -79,7 +78,7 @@ public class ToolTests
     [Fact]
     public void The_segment_builder_strings_two_different_templates_and_makes_the_gate_an_amount_gate()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var scenes = new SceneList().Add("Only", w =>
         {
             var templates = new List<SceneObject>();

@@ -14,7 +14,6 @@ using V = Glowline.Game.MergeGate.MergeGateController.AvailableVersions;
 namespace Glowline.Game.Tests.SavedProgress;
 
 /// <summary>What a player paid for or built is there again after quitting and starting the game anew.</summary>
-[Collection("Serial")]
 public sealed class RestartTests
 {
     private static Store Money(float money, int level = 1) => Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", money));

@@ -9,7 +9,6 @@ using Kind = Glowline.Game.RunnerMerge.RunnerMergeGateController.ObjectTypes;
 
 namespace Glowline.Game.Tests.SavedProgress;
 
-[Collection("Serial")]
 public sealed class RunnerMergeQuitTests
 {
     private static Store Seeded() => Store.InMemory(("Version", 1f), ("Level", 1), ("TotalCurrency", 1000f));

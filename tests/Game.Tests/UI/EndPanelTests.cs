@@ -4,7 +4,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.UI;
 
-[Collection("Serial")]
 public sealed class EndPanelTests
 {
     private readonly record struct Bar(string Text, string? Sprite, float From, float To, bool Shown);

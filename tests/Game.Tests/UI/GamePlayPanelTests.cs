@@ -6,7 +6,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.UI;
 
-[Collection("Serial")]
 public sealed class GamePlayPanelTests
 {
     private static (GameTestKit Kit, GamePlayPanel Panel) Playing(Store? store = null)

@@ -5,7 +5,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.UI;
 
-[Collection("Serial")]
 public sealed class PanelHistoryTests
 {
     [Fact]
@@ -121,7 +120,6 @@ public sealed class PanelHistoryTests
     }
 }
 
-[Collection("Serial")]
 public sealed class SettingsPanelTests
 {
     [Fact]

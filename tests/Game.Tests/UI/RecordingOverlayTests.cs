@@ -6,7 +6,6 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.UI;
 
-[Collection("Serial")]
 public class RecordingOverlayTests
 {
     private static GameTestKit WithOverlay() => new(configure: _ => RecordingOverlay.Enabled = true);

@@ -14,7 +14,14 @@ public class ArcadeIdleGameController : GameController
     // Floors for bad data: a zero interval would produce every frame, a zero fill speed never fills.
     public const float MinCreationTime = 0.05f;
 
-    public static new ArcadeIdleGameController? instance;
+    /// <summary>The running world's ArcadeIdleGameController, typed for the mode's components.</summary>
+    public static new ArcadeIdleGameController? instance
+    {
+        get => Glowline.Engine.World.Ambient<ModeInstance>().Instance;
+        set => Glowline.Engine.World.Ambient<ModeInstance>().Instance = value;
+    }
+
+    private sealed class ModeInstance { public ArcadeIdleGameController? Instance; }
 
     private bool _completeOnPlay;
 
@@ -167,6 +174,4 @@ public class ArcadeIdleGameController : GameController
             zoneFillSpeed = float.PositiveInfinity;
         }
     }
-
-    private static void ResetStatics() => instance = null;
 }

@@ -40,7 +40,10 @@ public sealed class IdlePlayerController : Component
     public SceneObject maxText = null!;
 
     /// <summary>Raised each time the gameplay panel shows; the panel shows its joystick in answer.</summary>
-    public static event Action? OnIdlePlayerActive;
+    public static event Action? OnIdlePlayerActive { add => Listeners.OnIdlePlayerActive += value; remove => Listeners.OnIdlePlayerActive -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static IdlePlayerControllerListeners Listeners => Glowline.Engine.World.Ambient<IdlePlayerControllerListeners>();
+    private sealed class IdlePlayerControllerListeners { public Action? OnIdlePlayerActive; }
 
     private Action? _adjust;
 
@@ -89,7 +92,7 @@ public sealed class IdlePlayerController : Component
 
     public void SetGameplayPanelVariable()
     {
-        OnIdlePlayerActive?.Invoke();
+        Listeners.OnIdlePlayerActive?.Invoke();
         canPlayerMove = true;
         joystick = PanelManager.GetPanel<GamePlayPanel>()?.idleJoystick;
     }

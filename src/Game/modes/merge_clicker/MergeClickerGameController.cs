@@ -21,13 +21,23 @@ public class MergeClickerGameController : GameController
     public const float SpeedUpSeconds = 2f;
     public static readonly Vector3 MergePoint = new(0, 1.5f, -3);
 
-    public static new MergeClickerGameController? instance;
+    /// <summary>The running world's MergeClickerGameController, typed for the mode's components.</summary>
+    public static new MergeClickerGameController? instance
+    {
+        get => Glowline.Engine.World.Ambient<ModeInstance>().Instance;
+        set => Glowline.Engine.World.Ambient<ModeInstance>().Instance = value;
+    }
+
+    private sealed class ModeInstance { public MergeClickerGameController? Instance; }
 
     /// <summary>The saved row: how many balls of each level, lowest first ("3,1,0,0,0").</summary>
     public const string RowKey = "ClickerRow";
 
     /// <summary>After every ball creation and every completed merge.</summary>
-    public static event Action? OnUpgradeButtonPressedCompleted;
+    public static event Action? OnUpgradeButtonPressedCompleted { add => Listeners.OnUpgradeButtonPressedCompleted += value; remove => Listeners.OnUpgradeButtonPressedCompleted -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static MergeClickerGameControllerListeners Listeners => Glowline.Engine.World.Ambient<MergeClickerGameControllerListeners>();
+    private sealed class MergeClickerGameControllerListeners { public Action? OnUpgradeButtonPressedCompleted; }
 
     public SceneObject ballPrefab = null!;
     public List<SceneObject>[] ballsInGame = null!;
@@ -122,7 +132,7 @@ public class MergeClickerGameController : GameController
         }
         PlaceBall(ballLevel, ballLevel == BallLevels.one ? null : new Vector3(xPos, yPos, zPos));
         SaveRow();
-        OnUpgradeButtonPressedCompleted?.Invoke();
+        Listeners.OnUpgradeButtonPressedCompleted?.Invoke();
     }
 
     /// <summary>A ball on the next free slot, flying in from <paramref name="from"/> or standing there at once.</summary>
@@ -169,7 +179,7 @@ public class MergeClickerGameController : GameController
             if (Exists(mergeEffect)) mergeEffect!.Play();
             _merging[(int)level0] -= 2;
             CreateBall(level0 + 1, MergePoint.X, MergePoint.Y, MergePoint.Z);
-            OnUpgradeButtonPressedCompleted?.Invoke();
+            Listeners.OnUpgradeButtonPressedCompleted?.Invoke();
         });
     }
 
@@ -216,6 +226,4 @@ public class MergeClickerGameController : GameController
             }
         }
     }
-
-    private static void ResetStatics() => instance = null;
 }

@@ -32,11 +32,14 @@ public sealed class MergeGateController : MergePiece
     /// <summary>Body colour per version.</summary>
     public Color[] objectMaterials = Array.Empty<Color>();
 
-    public static event Action? OnGateObjectPlaced;
+    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced += value; remove => Listeners.OnGateObjectPlaced -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static MergeGateControllerListeners Listeners => Glowline.Engine.World.Ambient<MergeGateControllerListeners>();
+    private sealed class MergeGateControllerListeners { public Action? OnGateObjectPlaced; }
 
     protected override float DragDepth => 15f;
 
-    protected override void RaisePlaced() => OnGateObjectPlaced?.Invoke();
+    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced?.Invoke();
 
     protected override void OnStart()
     {

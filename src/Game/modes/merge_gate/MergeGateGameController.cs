@@ -6,7 +6,14 @@ namespace Glowline.Game.MergeGate;
 /// <summary>The merge gate mode's game controller: the base level flow and money, plus the pick-up and drop sounds.</summary>
 public class MergeGateGameController : GameController
 {
-    public static new MergeGateGameController? instance;
+    /// <summary>The running world's MergeGateGameController, typed for the mode's components.</summary>
+    public static new MergeGateGameController? instance
+    {
+        get => Glowline.Engine.World.Ambient<ModeInstance>().Instance;
+        set => Glowline.Engine.World.Ambient<ModeInstance>().Instance = value;
+    }
+
+    private sealed class ModeInstance { public MergeGateGameController? Instance; }
 
     public AudioEvent? gateSelectSound;
     public AudioEvent? gateDropSound;
@@ -28,6 +35,4 @@ public class MergeGateGameController : GameController
         var sound = pick(c);
         if (sound != null && Exists(c.audioSource)) sound.Play(c.audioSource, c);
     }
-
-    private static void ResetStatics() => instance = null;
 }

@@ -52,8 +52,12 @@ public abstract class MergePiece : Component
 
     // Distinct holders hit by the ray grid, in order of their first hit, with their counts. Shared:
     // only one piece is dragged at a time and everything runs on the main thread.
-    private static readonly SceneObject?[] HitHolders = new SceneObject?[RayColumns * RayRows];
-    private static readonly int[] HitCounts = new int[RayColumns * RayRows];
+    // Scratch space for one count, per world: worlds stepping side by side must not share it.
+    private sealed class HitTally
+    {
+        public readonly SceneObject?[] Holders = new SceneObject?[RayColumns * RayRows];
+        public readonly int[] Counts = new int[RayColumns * RayRows];
+    }
 
     private Action? _placed;
 
@@ -91,6 +95,9 @@ public abstract class MergePiece : Component
     internal SceneObject? CountHolderHits(Vector3 p, Vector3 rayDirection)
     {
         var physics = World.Physics;
+        var tally = World.Service<HitTally>();
+        var hitHolders = tally.Holders;
+        var hitCounts = tally.Counts;
         int distinct = 0;
         for (int c = 0; c < RayColumns; c++)
         {
@@ -102,22 +109,22 @@ public abstract class MergePiece : Component
                 var o = hit.Collider.Owner;
                 if (!o.CompareTag(MergeHolder.HolderTag)) continue;
                 int k = 0;
-                while (k < distinct && HitHolders[k] != o) k++;
+                while (k < distinct && hitHolders[k] != o) k++;
                 if (k == distinct)
                 {
-                    HitHolders[distinct] = o;
-                    HitCounts[distinct] = 0;
+                    hitHolders[distinct] = o;
+                    hitCounts[distinct] = 0;
                     distinct++;
                 }
-                HitCounts[k]++;
+                hitCounts[k]++;
             }
         }
         SceneObject? best = null;
         int most = 0;
         for (int k = 0; k < distinct; k++)
         {
-            if (HitCounts[k] > most) { most = HitCounts[k]; best = HitHolders[k]; }
-            HitHolders[k] = null;
+            if (hitCounts[k] > most) { most = hitCounts[k]; best = hitHolders[k]; }
+            hitHolders[k] = null;
         }
         return best;
     }

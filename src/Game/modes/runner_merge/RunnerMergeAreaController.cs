@@ -10,7 +10,10 @@ namespace Glowline.Game.RunnerMerge;
 public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaController, RunnerHolderController>
 {
     /// <summary>Raised once the holders are collected; the buy buttons make their first check on it.</summary>
-    public static event Action? RunnerMergeAreaControllerInstantiated;
+    public static event Action? RunnerMergeAreaControllerInstantiated { add => Listeners.RunnerMergeAreaControllerInstantiated += value; remove => Listeners.RunnerMergeAreaControllerInstantiated -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static RunnerMergeAreaControllerListeners Listeners => Glowline.Engine.World.Ambient<RunnerMergeAreaControllerListeners>();
+    private sealed class RunnerMergeAreaControllerListeners { public Action? RunnerMergeAreaControllerInstantiated; }
 
     /// <summary>Whether the holders have been collected (the board has started).</summary>
     public bool HoldersCollected { get; private set; }
@@ -20,7 +23,7 @@ public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaContro
         base.OnStart();
         CheckHolderNames();
         HoldersCollected = true;
-        RunnerMergeAreaControllerInstantiated?.Invoke();
+        Listeners.RunnerMergeAreaControllerInstantiated?.Invoke();
     }
 
     /// <summary>

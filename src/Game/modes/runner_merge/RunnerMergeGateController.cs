@@ -41,13 +41,16 @@ public sealed class RunnerMergeGateController : MergePiece
     public Material[] levelTextMaterials = Array.Empty<Material>();
     public Material[] objectMaterials = Array.Empty<Material>();
 
-    public static event Action? OnGateObjectPlaced;
+    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced += value; remove => Listeners.OnGateObjectPlaced -= value; }
     /// <summary>The equipped level of a kind changed.</summary>
-    public static event Action<ObjectTypes>? ResetSkin;
+    public static event Action<ObjectTypes>? ResetSkin { add => Listeners.ResetSkin += value; remove => Listeners.ResetSkin -= value; }
+    // The events' handlers belong to the running world, so worlds side by side never share them.
+    private static RunnerMergeGateControllerListeners Listeners => Glowline.Engine.World.Ambient<RunnerMergeGateControllerListeners>();
+    private sealed class RunnerMergeGateControllerListeners { public Action? OnGateObjectPlaced; public Action<ObjectTypes>? ResetSkin; }
 
     protected override float DragDepth => 7f;
 
-    protected override void RaisePlaced() => OnGateObjectPlaced?.Invoke();
+    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced?.Invoke();
 
     protected override void OnStart() => currentState = CurrentStates.notSelected;
 
@@ -123,7 +126,7 @@ public sealed class RunnerMergeGateController : MergePiece
         SettleInto(own, turn: true, seconds: 0);
         own.SetBaseHolder(true);
         SetEquippedLevel(objectType, (int)availableVersion + 1);
-        ResetSkin?.Invoke(objectType);
+        Listeners.ResetSkin?.Invoke(objectType);
         Kestrel.VibrateHard();
         return true;
     }
@@ -139,7 +142,7 @@ public sealed class RunnerMergeGateController : MergePiece
         if (holder.GetBaseHolder())
         {
             SetEquippedLevel(objectType, (int)availableVersion + 1);
-            ResetSkin?.Invoke(objectType);
+            Listeners.ResetSkin?.Invoke(objectType);
         }
         PunchEffect();
         isSelectable = true;
@@ -149,6 +152,6 @@ public sealed class RunnerMergeGateController : MergePiece
     public void ResetSkinFunc()
     {
         SetEquippedLevel(objectType, 1);
-        ResetSkin?.Invoke(objectType);
+        Listeners.ResetSkin?.Invoke(objectType);
     }
 }
