@@ -122,7 +122,7 @@ public sealed class MetaballParticleTests
     [Fact]
     public void Every_cream_spills_a_metaball_liquid_of_its_own_colour()
     {
-        GameTestKit.ResetStatics();
+        GameTestKit.Isolate();
         var host = new HeadlessHost(SalonScenes.Build(), frameSeconds: GameTestKit.Frame, firstScene: "Level 1");
         host.RunSeconds(1);
         var creams = new List<Glowline.Game.Salon.CreamController>();
