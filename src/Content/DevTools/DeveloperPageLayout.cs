@@ -48,7 +48,9 @@ public static class DeveloperPageLayout
     {
         var button = TextButton(panel.Owner, "Developer Button", UiRect.At(UiAnchor.BottomLeft, V(190, 96), V(T.Margin, T.Margin)), "DEV", T.Secondary);
         var top = world.Create("Developer UI");
-        top.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = top.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.FitsWholeReference = true;
         var page = Build(top, assets, library);
         panel.developerPage = button;
         panel.variableManager = page.Owner;

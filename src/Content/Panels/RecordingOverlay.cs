@@ -31,6 +31,7 @@ public static class RecordingOverlay
     {
         var root = world.Create("Recording Overlay");
         var canvas = root.AddComponent<Canvas>();
+        canvas.FitsWholeReference = true; // the hand keeps the game canvas's size
         canvas.SortOrder = 100;
         var panelObject = UiKit.Node(root, "Recording Panel", UiRect.Stretch());
         // Pivot near the fingertip, so the finger points at the touch.

@@ -46,7 +46,7 @@ public static class SalonScenes
     public static void BuildSandbox(World world)
     {
         var ui = world.Create("UI");
-        ui.AddComponent<Canvas>();
+        ui.AddComponent<Canvas>().FitsWholeReference = true;
         UiKit.Label(ui, "Title", UiRect.At(UiAnchor.Top, UiKit.V(900, 160), UiKit.V(0, -200)), "SANDBOX", UiTheme.TitleSize);
         var back = UiKit.TextButton(ui, "Play", UiRect.Centered(UiKit.V(UiTheme.BigButtonWidth, UiTheme.BigButtonHeight)), "PLAY", UiTheme.Positive);
         var loader = world.Create("Level Controller");
@@ -82,7 +82,8 @@ public static class SalonScenes
 
         var ui = world.Create("UI");
         ui.SetActive(false);
-        ui.AddComponent<Canvas>();
+        // Laid out for a portrait phone; a landscape window widens the canvas rather than squeezing it.
+        ui.AddComponent<Canvas>().FitsWholeReference = true;
         scene.Canvas = ui;
         var start = scene.StartPanel = PanelLayouts.Start(ui);
         scene.Panels.Add(start);

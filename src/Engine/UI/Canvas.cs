@@ -22,6 +22,7 @@ public sealed class Canvas : Component
     private float _scale = 1;
     private int _screenW = -1, _screenH = -1;
     private bool _dirty = true;
+    private bool _fits;
 
     public float ReferenceWidth { get => _referenceWidth; set { _referenceWidth = Math.Max(1, value); _dirty = true; } }
     public float ReferenceHeight { get => _referenceHeight; set { _referenceHeight = Math.Max(1, value); _dirty = true; } }
@@ -29,6 +30,13 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, values between blend the two
     /// geometrically (0.5 keeps the reference aspect's content fully visible on most windows).</summary>
     public float MatchWidthOrHeight { get => _match; set { _match = Math.Clamp(value, 0, 1); _dirty = true; } }
+
+    /// <summary>
+    /// Caps the scale so the whole reference area fits the screen: on a screen of another aspect
+    /// (a landscape window for a portrait layout) the canvas grows in reference units instead of
+    /// squeezing, so things anchored to opposite edges never meet.
+    /// </summary>
+    public bool FitsWholeReference { get => _fits; set { _fits = value; _dirty = true; } }
 
     public int SortOrder { get; set; }
 
@@ -79,6 +87,8 @@ public sealed class Canvas : Component
             _screenW = screen.Width;
             _screenH = screen.Height;
             _scale = ScaleFor(_screenW, _screenH, _referenceWidth, _referenceHeight, _match);
+            if (_fits && _screenW > 0 && _screenH > 0)
+                _scale = MathF.Min(_scale, MathF.Min(_screenW / _referenceWidth, _screenH / _referenceHeight));
         }
         // Checked every time so that nothing else can move the canvas off the screen for long.
         var t = Transform;

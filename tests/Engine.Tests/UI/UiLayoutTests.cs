@@ -52,6 +52,22 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(w, h) / scale, ui.Canvas.Size);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]       // the reference aspect: as the blend
+    [InlineData(1920, 1080, 0.5625f)]  // landscape: the reference height fits, the canvas widens
+    [InlineData(1080, 2400, 1f)]       // a taller phone: the reference width fits
+    public void CanvasThatFitsTheWholeReferenceNeverSqueezesIt(int w, int h, float scale)
+    {
+        var ui = new UiScene(w, h);
+        ui.Canvas.FitsWholeReference = true;
+        var top = ui.Add("Title", UiRect.At(UiAnchor.Top, new(700, 150), new(0, -150)));
+        var bottom = ui.Add("Cards", UiRect.At(UiAnchor.Bottom, new(900, 1400), new(0, 100)));
+        ui.Frame();
+        Assert.Equal(scale, ui.Canvas.Scale, 4);
+        Assert.True(ui.Canvas.Size.X >= 1080 - 0.01f && ui.Canvas.Size.Y >= 1920 - 0.01f);
+        Assert.True(bottom.ScreenRect.YMax <= top.ScreenRect.Y + 0.01f);
+    }
+
     [Fact]
     public void ScreenResizeKeepsCornerOffsetsAndRescales()
     {
