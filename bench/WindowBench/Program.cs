@@ -20,7 +20,7 @@ namespace Glowline.WindowBench;
 /// </summary>
 public static class Program
 {
-    private sealed record Case(string Name, string Mode, string Scene, string Script);
+    private sealed record Case(string Name, string Mode, string Scene, string Script, Action<World>? Prepare = null);
 
     private static readonly Case[] Cases =
     {
@@ -33,7 +33,17 @@ public static class Program
         new("merge-clicker-1", "merge-clicker", "Level 1", "src/Content/scripts/merge-clicker-level1.txt"),
         new("merge-gate-1", "merge-gate", "Level 1", "bench/WindowBench/scripts/merge-gate-level1.txt"),
         new("runner-merge-1", "runner-merge", "Level 1", "src/Content/scripts/screen-game-over.txt"),
+        // The metaball fountain turned up until all 256 particles the pass takes are alive.
+        new("sandbox-256", "salon", "Sandbox", "bench/WindowBench/scripts/idle-600.txt", FullFountain),
     };
+
+    private static void FullFountain(World world)
+    {
+        var fountain = world.FindFirst<Glowline.Game.Fx.MetaballParticleManager>();
+        if (fountain == null) return;
+        fountain._particleSystem.RatePerSecond = 400;
+        fountain._particleSystem.Capacity = Glowline.Game.Fx.MetaballParticleManager.MaxParticles;
+    }
 
     // Frames after a script's last event, so the level's end (wall, panels) is in the run.
     private const int Tail = 240;
@@ -109,15 +119,21 @@ public static class Program
 
     private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "glowline-windowbench-" + Environment.ProcessId);
+        var dir = Path.Combine(Path.GetTempPath(), "glowline-windowbench-" + Environment.ProcessId, c.Name);
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
         // A file-backed store, as the game uses, so a save that holds up a frame shows in the figures.
-        using var store = Store.OpenFile(dir, c.Mode + ".json");
+        using var store = Store.OpenFile(dir, c.Mode + ".json", writeBehind: true);
         var script = PointerScript.Load(Path.Combine(root, c.Script));
         var world = new World { Store = store };
         world.Pointer.Source = script;
         world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
         world.Run(Glowline.Content.ModeCatalog.Find(c.Mode)!, c.Scene);
+        if (c.Prepare != null)
+        {
+            world.Step(1 / 60f); // the scene is built on the first step
+            c.Prepare(world);
+        }
         int frames = Math.Min(maxFrames, script.LastFrame + Tail);
         var a = new double[frames];
         var b = new double[frames];
@@ -139,7 +155,6 @@ public static class Program
             b[f] = sw.Elapsed.TotalMilliseconds;
         }
         store.Flush();
-        Directory.Delete(dir, recursive: true);
         return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes);
     }
 

@@ -7,8 +7,8 @@ using EngineCamera = Glowline.Engine.Rendering.Camera;
 namespace Glowline.Desktop.Effects;
 
 /// <summary>
-/// Screen-space metaballs. Each particle is splatted as a soft disc into an off-screen field at half
-/// the window's size, adding up where discs overlap and skipping pixels where the scene is nearer;
+/// Screen-space metaballs. Each particle is splatted as a soft disc into an off-screen field at a
+/// quarter of the window's size, adding up where discs overlap and skipping pixels where the scene is nearer;
 /// then the field is laid over the scene: where it passes a threshold the liquid shows, lit from a
 /// normal taken from the field's slope, so neighbouring particles melt into one smooth blob.
 /// Needs the scene drawn off-screen with a depth texture; call inside the 3D pass after the solid
@@ -18,7 +18,11 @@ internal sealed unsafe class MetaballPass
 {
     // How far a particle's disc reaches, as a share of its diameter: more than its own radius, so
     // that close neighbours' fields overlap and fuse.
-    private const float Reach = 1.1f;
+    private const float Reach = 0.9f;
+
+    // The field is smooth, so a quarter of the window's size, stretched with bilinear filtering,
+    // loses nothing visible and splats sixteen times fewer pixels.
+    private const int FieldDivisor = 4;
 
     // Field value at which the surface lies; a lone particle's centre reaches 1.
     private const float Threshold = 0.35f;
@@ -151,7 +155,7 @@ internal sealed unsafe class MetaballPass
     public bool Begin(RenderTexture2D scene, Camera3D view)
     {
         int w = scene.Texture.Width, h = scene.Texture.Height;
-        if (!EnsureField(Math.Max(1, w / 2), Math.Max(1, h / 2))) return false;
+        if (!EnsureField(Math.Max(1, w / FieldDivisor), Math.Max(1, h / FieldDivisor))) return false;
         _scene = scene;
         var forward = Vector3.Normalize(view.Target - view.Position);
         _right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
