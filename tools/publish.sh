@@ -40,6 +40,8 @@ for rid in "${rids[@]}"; do
   if [ "$rid" = "$host" ] && [ "${GLOWLINE_PUBLISH_KIND:-}" != single-file ]; then kind=aot; fi
   name="glowline-$version-$rid"
   dir="$stage/$name"
+  # One archive per runtime: an older version's would be picked up by a glob over the folder.
+  rm -rf "$out"/glowline-*-"$rid".tar.gz "$out"/glowline-*-"$rid".zip "$stage"/glowline-*-"$rid"
   echo "publish: $name ($kind)"
   if ! publish "$rid" "$kind" "$dir" >"$stage.log" 2>&1; then
     if [ "$kind" = aot ]; then
