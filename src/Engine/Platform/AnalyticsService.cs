@@ -135,7 +135,8 @@ public sealed class AnalyticsService
             }
             Log.Info($"Remote configuration read from {path}: {_ints.Count + _bools.Count} values.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Invalid UTF-8 in a name or string passes the parser and fails only when read as text.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _bools.Clear();

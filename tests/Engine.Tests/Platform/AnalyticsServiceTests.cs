@@ -100,6 +100,7 @@ public class AnalyticsServiceTests
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
+    [InlineData("{ \"\\ud800\": 1 }")] // a lone surrogate parses, then fails when the name is read
     public void UnreadableRemoteConfiguration_LogsAnError_AndServesDefaults(string content)
     {
         using var log = Log.StartCapture();

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using Glowline.Content;
+using Glowline.Engine;
+using Glowline.Engine.Hosting;
+using Glowline.Engine.Storage;
+
+namespace Glowline.Campaign;
+
+/// <summary>
+/// Long runs with seeded random input, sampling memory: one game process per mode (resident memory
+/// from /proc), and salon level loads in-process (managed heap after a full collection). Memory is
+/// flat when it grew less than 5% over the second half.
+/// </summary>
+internal static class SoakCampaign
+{
+    public const double FlatGrowth = 0.05;
+
+    public static Row Run(string work, int frames, int parallel, int seed, bool judgeMemory)
+    {
+        var row = new Row($"soak per mode ({frames} frames)");
+        GameProcess.ForEach(ModeCatalog.Names, Math.Min(parallel, ModeCatalog.Names.Length), mode =>
+        {
+            var dir = Path.Combine(work, "soak", mode);
+            Directory.CreateDirectory(dir);
+            var script = Path.Combine(dir, "play.txt");
+            File.WriteAllText(script, Scripts.ForMode(mode, seed, frames));
+            var args = new[] { "--mode", mode, "--headless", "--replay", script, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+            var repro = $"glowline {string.Join(' ', args)}";
+            using var run = GameProcess.Start(args, Path.Combine(dir, "data"), dir);
+            var samples = new List<long>();
+            var clock = Stopwatch.StartNew();
+            while (!run.HasExited && clock.Elapsed < TimeSpan.FromHours(2))
+            {
+                long kb = run.ResidentKb();
+                if (kb > 0) lock (samples) samples.Add(kb);
+                Thread.Sleep(500);
+            }
+            if (!run.WaitForExit(TimeSpan.FromSeconds(30)) || run.ExitCode != 0)
+            {
+                row.Fail($"{mode}: exit {(run.HasExited ? run.ExitCode : -1)}: {repro}");
+                return;
+            }
+            var (mid, end, growth) = SecondHalfGrowth(samples);
+            row.Note($"{mode}: {clock.Elapsed.TotalSeconds:0} s, RSS {samples.FirstOrDefault() / 1024} MB at start, {mid / 1024} MB at half, {end / 1024} MB at end: {growth * 100:+0.0;-0.0}% over the second half");
+            if (judgeMemory && growth >= FlatGrowth) row.Fail($"{mode}: memory grew {growth * 100:0.0}% over the second half: {repro}");
+            else row.Pass();
+        });
+        return row;
+    }
+
+    // Medians of a few samples around the middle and the end smooth out the collector's sawtooth.
+    private static (long Mid, long End, double Growth) SecondHalfGrowth(List<long> samples)
+    {
+        if (samples.Count < 4) return (0, 0, 0);
+        long Median(int from, int count)
+        {
+            var part = samples.GetRange(Math.Clamp(from, 0, samples.Count - count), count);
+            part.Sort();
+            return part[count / 2];
+        }
+        int k = Math.Max(1, Math.Min(5, samples.Count / 4));
+        long mid = Median(samples.Count / 2 - k / 2, k), end = Median(samples.Count - k, k);
+        return (mid, end, mid == 0 ? 0 : (double)(end - mid) / mid);
+    }
+
+    public static Row LevelLoads(string work, int loads, bool judgeMemory)
+    {
+        var row = new Row($"salon level loads ({loads})");
+        var dir = Path.Combine(work, "loads");
+        Directory.CreateDirectory(dir);
+        DataPaths.Override(dir);
+        try
+        {
+            var scenes = ModeCatalog.Find(ModeCatalog.Default)!;
+            var host = new HeadlessHost(scenes, w => w.Store = Store.InMemory(), strict: false);
+            var levels = new List<string>();
+            for (int i = 0; i < scenes.Count; i++)
+                if (scenes.NameAt(i).StartsWith("Level ", StringComparison.Ordinal)) levels.Add(scenes.NameAt(i));
+            long half = 0, end = 0;
+            for (int n = 1; n <= loads; n++)
+            {
+                host.World.Scenes.Load(levels[n % levels.Count]);
+                host.Step(3);
+                if (n == loads / 2) half = Heap();
+            }
+            end = Heap();
+            double growth = (double)(end - half) / half;
+            row.Note($"managed heap {half / 1024} KB after {loads / 2} loads, {end / 1024} KB after {loads}: {growth * 100:+0.0;-0.0}%");
+            if (host.World.FailureCount > 0) row.Fail($"{host.World.FailureCount} hook failures while loading levels");
+            else if (judgeMemory && growth >= FlatGrowth) row.Fail($"the heap grew {growth * 100:0.0}% over the second half of {loads} loads");
+            else row.Pass();
+        }
+        finally
+        {
+            DataPaths.Override(null);
+        }
+        return row;
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>How long a save holds the calling (frame) thread, writing in place and writing behind, on a real file.</summary>
+    public static Row SaveHitch(string work, int saves)
+    {
+        var row = new Row($"save on the frame thread ({saves} saves)");
+        var (syncMedian, syncMax) = TimeSaves(Path.Combine(work, "hitch-sync"), saves, writeBehind: false);
+        var (behindMedian, behindMax) = TimeSaves(Path.Combine(work, "hitch-behind"), saves, writeBehind: true);
+        row.Note($"writing in place: median {syncMedian:0.000} ms, worst {syncMax:0.000} ms");
+        row.Note($"writing behind:   median {behindMedian:0.000} ms, worst {behindMax:0.000} ms");
+        if (behindMax > 16.7) row.Fail($"a write-behind save held the frame {behindMax:0.0} ms");
+        else row.Pass();
+        return row;
+    }
+
+    private static (double Median, double Max) TimeSaves(string dir, int saves, bool writeBehind)
+    {
+        using var store = Store.OpenFile(dir, writeBehind: writeBehind);
+        for (int i = 0; i < 60; i++) store.SetInt("Upgrade" + i + "Level", i);
+        var times = new List<double>(saves);
+        for (int i = 0; i < saves; i++)
+        {
+            store.SetFloat("TotalCurrency", i);
+            long t0 = Stopwatch.GetTimestamp();
+            store.Save();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Thread.Sleep(5); // frames between credits
+        }
+        store.Flush();
+        times.Sort();
+        return (times[times.Count / 2], times[^1]);
+    }
+}
