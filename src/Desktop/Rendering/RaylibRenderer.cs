@@ -249,16 +249,18 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         var ct = camera.Transform;
         var position = ct.Position;
+        float aspect = (float)GetRenderWidth() / Math.Max(1, GetRenderHeight());
+        float fov = ViewAspect.VerticalFieldOfView(camera.FieldOfView, aspect);
         var view = new Camera3D(
             Handedness.Point(position),
             Handedness.Point(position + ct.Forward),
             Handedness.Point(ct.Up),
-            Math.Clamp(camera.FieldOfView, 1f, 179f),
+            fov,
             CameraProjection.Perspective);
         float near = MathF.Max(0.001f, camera.Near), far = MathF.Max(camera.Near + 0.01f, camera.Far);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        _volume = new ViewVolume(position, ct.Rotation, camera.FieldOfView, (float)GetRenderWidth() / Math.Max(1, GetRenderHeight()), near, far);
+        _volume = new ViewVolume(position, ct.Rotation, fov, aspect, near, far);
         if (Capture != null)
         {
             Capture.Has3D = true;
