@@ -1,3 +1,4 @@
+using Glowline.Content.Panels;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 using Glowline.Game.Framework;
@@ -13,6 +14,9 @@ namespace Glowline.Content.Idle;
 public sealed class IdleLevelContent : SalonLevelContent
 {
     public override string? DataFolder => "idle";
+
+    public override LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) =>
+        ModeEndPanel.Build(canvas, scene, IdleLevels.ForScene(scene.Number).Title.ToUpperInvariant() + " BUILT", Panels.UiTheme.Gold);
 
     /// <summary>The last level built, for tests and tools that look into a running level.</summary>
     public IdleLevel? Current { get; private set; }

@@ -20,6 +20,9 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
 {
     public override string? DataFolder => "merge_clicker";
 
+    public override LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) =>
+        ModeEndPanel.Build(canvas, scene, "YOU MADE A " + BallController.WordFor(_assets.LevelFor(scene.Number).targetLevel).ToUpperInvariant(), T.Gold);
+
     public static readonly Vector3 CameraPosition = new(0.25f, 2.0f, -8f);
     public static readonly Vector3 CameraTarget = new(0.25f, 1.4f, 0);
     /// <summary>Centre of the row of slots (x = -2 … 2.5).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowline.Content.Panels;
 using Glowline.Content.Salon;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
@@ -82,6 +83,9 @@ public static class MergeGateScenes
 public sealed class MergeGateLevelContent : SalonLevelContent
 {
     public override string? DataFolder => "merge_gate";
+
+    public override LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) =>
+        ModeEndPanel.Build(canvas, scene, "ALL GATES BUILT", Panels.UiTheme.Gold);
 
     public override GameController AddController(SceneObject host, LevelScene scene) =>
         (GameController)host.AddComponent(new MergeGateGameController

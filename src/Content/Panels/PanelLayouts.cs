@@ -205,7 +205,7 @@ public static class PanelLayouts
     }
 
     /// <summary>The top of both end screens: level title, verdict line, money and the settings button.</summary>
-    private static (SceneObject Level, Label LevelText, SceneObject Money, Label MoneyText, Button Settings) EndScreenTop(SceneObject root, string verdict, Color verdictColor)
+    internal static (SceneObject Level, Label LevelText, SceneObject Money, Label MoneyText, Button Settings) EndScreenTop(SceneObject root, string verdict, Color verdictColor)
     {
         var level = Node(root, "Level", UiRect.At(UiAnchor.Top, V(900, 160), V(0, -(T.SafeTop + 200))));
         var levelText = Label(level, "Text", UiRect.Stretch(), "Level 1", T.TitleSize);

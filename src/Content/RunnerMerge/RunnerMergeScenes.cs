@@ -49,6 +49,9 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
 {
     public override string? DataFolder => "runner_merge";
 
+    public override LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) =>
+        ModeEndPanel.Build(canvas, scene, "FINISH REACHED", Panels.UiTheme.Gold);
+
     public override GameController AddController(SceneObject host, LevelScene scene) =>
         (GameController)host.AddComponent(new RunnerGameController
         {
@@ -171,7 +174,8 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         var finish = track.CreateChild("Finish");
         finish.Transform.Position = new Vector3(0, 0, end);
         finish.AddComponent(new BoxCollider { Size = new Vector3(RunnerMergeScenes.TrackHalfWidth * 2, 3, 1), Center = new Vector3(0, 1.5f, 0) });
-        finish.AddComponent<MergeRunnerFinishLine>();
+        var finishLine = finish.AddComponent<MergeRunnerFinishLine>();
+        finishLine.startPosition = new Vector3(0, 0, start);
         var band = finish.AddComponent<Renderer>();
         band.SharedMaterials = new[] { Solid("Finish", Color.White), Solid("Finish Dark", Color.FromHex("#2B2240")) };
         for (int i = 0; i < 8; i++)
@@ -183,7 +187,9 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         var parent = root.CreateChild("Player Parent");
         // Standing still until the run starts: the runner hands the follower its speed then.
         parent.AddComponent(new TrackFollower { Spline = new TrackSpline(new Vector3(0, 0, start), new Vector3(0, 0, end + 4)), FollowSpeed = 0 });
-        return RunnerMergePieces.BuildRunner(parent, library.Get<FloatVariable>(RunnerMergeScenes.SpeedName), library.Get<ClampVariable>(RunnerMergeScenes.LimitsName));
+        var runner = RunnerMergePieces.BuildRunner(parent, library.Get<FloatVariable>(RunnerMergeScenes.SpeedName), library.Get<ClampVariable>(RunnerMergeScenes.LimitsName));
+        finishLine.runner = runner;
+        return runner;
     }
 
     /// <summary>The buy cards and the RUN button along the bottom of the gameplay panel; they go once the run starts.</summary>

@@ -58,6 +58,9 @@ public class SalonLevelContent
     public virtual GamePlayPanel AddGamePlayPanel(SceneObject canvas, LevelScene scene) =>
         PanelLayouts.GamePlay(canvas, scene.Assets.SessionCurrency);
 
+    /// <summary>Builds the level's level-completed panel under <paramref name="canvas"/> (a mode's own, for instance).</summary>
+    public virtual LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) => PanelLayouts.LevelCompleted(canvas);
+
     /// <summary>Builds the level's world objects (and any extra panels) once the controller and panels exist.</summary>
     public virtual void Build(LevelScene scene) { }
 }

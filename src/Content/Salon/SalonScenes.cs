@@ -88,7 +88,7 @@ public static class SalonScenes
         var start = scene.StartPanel = PanelLayouts.Start(ui);
         scene.Panels.Add(start);
         scene.Panels.Add(scene.GamePlayPanel = content.AddGamePlayPanel(ui, scene));
-        scene.Panels.Add(scene.LevelCompletedPanel = PanelLayouts.LevelCompleted(ui));
+        scene.Panels.Add(scene.LevelCompletedPanel = content.AddLevelCompletedPanel(ui, scene));
         scene.Panels.Add(scene.GameOverPanel = PanelLayouts.GameOver(ui));
         // Pause and settings last: they draw over the others when opened from them.
         scene.Panels.Add(PanelLayouts.Pause(ui));

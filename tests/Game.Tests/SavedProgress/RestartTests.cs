@@ -45,6 +45,8 @@ public sealed class RestartTests
         again.Drag(GateSlot(w, "Slot 01").Owner, GateSlot(w, "Track Slot 1").Owner);
         again.Kit.RunSeconds(1f);
         Assert.IsType<LevelCompletedPanel>(again.Kit.Current);
+        // The mode's own end panel: what the level paid, no salon reward.
+        Assert.Equal("+60", again.Kit.Widget<Glowline.Engine.UI.Label>("UI/Level Completed Panel/Earned/Amount").Text);
         var next = new MergeBoardRig(MergeGateScenes.Build(), Restart.After(again.Kit.Store), scene: 2);
         next.Kit.RunSeconds(0.3f);
         w = next.World;
@@ -126,6 +128,7 @@ public sealed class RestartTests
         again.Seconds(0.5f);
         Assert.IsType<LevelCompletedPanel>(again.Kit.Current);
         Assert.Equal(150 + well.reward + again.Site(1).reward, again.Kit.Store.GetFloat(Data.TotalCurrency));
+        Assert.Equal("+" + again.Site(1).reward, again.Kit.Widget<Glowline.Engine.UI.Label>("UI/Level Completed Panel/Earned/Amount").Text);
         Assert.False(again.Kit.Store.HasKey(again.Site(1).SaveKey));
         Assert.Empty(GameTestKit.Errors());
     }

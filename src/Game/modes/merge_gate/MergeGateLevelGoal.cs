@@ -82,6 +82,15 @@ public sealed class MergeGateLevelGoal : Component
     {
         int n = Math.Min(slots.Length, requiredVersions.Length);
         bool all = n > 0;
+        // The level bar: bought pieces built into the track's gates, up to what each slot asks for.
+        float built = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var gate = Exists(slots[i]) ? slots[i].currentGate?.GetComponent<MergeGateController>() : null;
+            if (gate != null) built += Math.Min(1 << (int)gate.availableVersion, 1 << (int)requiredVersions[i]);
+        }
+        LevelSliderController.maxValue = PiecesNeeded();
+        LevelSliderController.value = built;
         for (int i = 0; i < n; i++)
         {
             bool done = IsSlotDone(i);

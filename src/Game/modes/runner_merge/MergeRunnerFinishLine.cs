@@ -1,6 +1,8 @@
+using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Physics;
 using Glowline.Game.Framework;
+using Glowline.Game.UI;
 
 namespace Glowline.Game.RunnerMerge;
 
@@ -13,8 +15,24 @@ public sealed class MergeRunnerFinishLine : Component
     public float baseReward = 30;
     /// <summary>Paid for each equipped level above 1, of either kind.</summary>
     public float rewardPerEquippedLevel = 15;
+    /// <summary>The runner whose way to this line the level bar shows, and where its run starts.</summary>
+    public MergeRunnerPlayerController? runner;
+    public Vector3 startPosition;
 
     private bool _reached;
+
+    protected override void OnStart()
+    {
+        LevelSliderController.maxValue = Vector3.Dot(Transform.Position - startPosition, Axes.Forward);
+        LevelSliderController.value = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_reached || runner == null || !runner.IsAlive) return;
+        float run = Vector3.Dot(runner.Transform.Position - startPosition, Axes.Forward);
+        LevelSliderController.value = Math.Clamp(run, 0, LevelSliderController.maxValue);
+    }
 
     public bool IsReached => _reached;
 
