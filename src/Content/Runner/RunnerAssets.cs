@@ -12,6 +12,10 @@ public sealed class RunnerAssets
     public const string PlayerSpeedName = "PlayerSpeed";
     public const string PlatformLimitsName = "PlatformLimits";
     public const string AmountValueName = "AmountValue";
+    public const string WallGrowthLevelsName = "WallGrowthLevels";
+    public const string WallGrowthMultiplierName = "WallGrowthMultiplier";
+    public const string GateGrowthLevelsName = "GateGrowthLevels";
+    public const string GateGrowthMultiplierName = "GateGrowthMultiplier";
 
     // The built-in values, in the data-file form a designer would copy into data/runner.json to retune.
     private const string Defaults = """
@@ -21,7 +25,13 @@ public sealed class RunnerAssets
       // How far the hand may steer from the track centre, in track units.
       "PlatformLimits": { "type": "ClampVariable", "Id": 21, "MaxValue": 1.9, "MinValue": -1.9 },
       // The Amount stat: what each projectile hit is worth. Set from the stored upgrade at level start.
-      "AmountValue": { "type": "IntVariable", "Id": 22, "Value": 1 }
+      "AmountValue": { "type": "IntVariable", "Id": 22, "Value": 1 },
+      // Growth with the player's level, past the last level scene the loop starts again harder: every
+      // N levels add the multiplier once more of the wall's health and of the gates' amounts (0 = off).
+      "WallGrowthLevels": { "type": "IntVariable", "Id": 23, "Value": 6 },
+      "WallGrowthMultiplier": { "type": "FloatVariable", "Id": 24, "Value": 0.5 },
+      "GateGrowthLevels": { "type": "IntVariable", "Id": 25, "Value": 6 },
+      "GateGrowthMultiplier": { "type": "FloatVariable", "Id": 26, "Value": 0.5 }
     }
     """;
 
@@ -31,6 +41,10 @@ public sealed class RunnerAssets
         PlayerSpeed = Pick<FloatVariable>(library, defaults, PlayerSpeedName);
         PlatformLimits = Pick<ClampVariable>(library, defaults, PlatformLimitsName);
         AmountValue = Pick<IntVariable>(library, defaults, AmountValueName);
+        WallGrowthLevels = Pick<IntVariable>(library, defaults, WallGrowthLevelsName);
+        WallGrowthMultiplier = Pick<FloatVariable>(library, defaults, WallGrowthMultiplierName);
+        GateGrowthLevels = Pick<IntVariable>(library, defaults, GateGrowthLevelsName);
+        GateGrowthMultiplier = Pick<FloatVariable>(library, defaults, GateGrowthMultiplierName);
     }
 
     /// <summary>The running world's runner assets, picked from its shared library on first use.</summary>
@@ -48,6 +62,10 @@ public sealed class RunnerAssets
     public FloatVariable PlayerSpeed { get; }
     public ClampVariable PlatformLimits { get; }
     public IntVariable AmountValue { get; }
+    public IntVariable WallGrowthLevels { get; }
+    public FloatVariable WallGrowthMultiplier { get; }
+    public IntVariable GateGrowthLevels { get; }
+    public FloatVariable GateGrowthMultiplier { get; }
 
     private static T Pick<T>(AssetLibrary library, AssetLibrary defaults, string name) where T : TunableAsset, new() =>
         library.TryGet<T>(name, out var asset) ? asset : defaults.Get<T>(name);

@@ -60,6 +60,9 @@ public sealed record RunnerLayout(string Title, float WallZ, IReadOnlyList<Track
     public float CameraLead { get; init; } = 8f;
     /// <summary>Texture scroll speed of the bands.</summary>
     public float BandSpeed { get; init; } = 0.6f;
+    /// <summary>Free spots on the track, in this layout's own z, where a mode that has stations beside the
+    /// track cuts one in (the salon's treatment stations); a plain runner ignores them.</summary>
+    public IReadOnlyList<float> StationCuts { get; init; } = Array.Empty<float>();
 
     public float SegmentLength(WallSegment s) => s.Rows * RowSpacing + SegmentGap;
 

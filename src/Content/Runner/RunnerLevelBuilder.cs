@@ -54,6 +54,7 @@ public sealed class RunnerLevelBuilder
         _assets = assets;
         _upgrades = upgrades;
         _prefabs = new RunnerPrefabs(assets.AmountValue, layout.CoinValue);
+        _prefabs.GrowWallWithLevel(assets.WallGrowthLevels.Value, assets.WallGrowthMultiplier.Value);
     }
 
     public RunnerPrefabs Prefabs => _prefabs;
@@ -180,6 +181,9 @@ public sealed class RunnerLevelBuilder
             GateNegativeGradientMaterial = Solid("Glass -", GateNegative.WithAlpha(0.35f), Shaders.Unlit),
             GradientMeshRenderer = gradient,
             GateParticle = _prefabs.GateBurst,
+            shouldIncreaseAmountPerLevel = _assets.GateGrowthLevels.Value > 0,
+            numOfIncreasePerLevel = _assets.GateGrowthLevels.Value,
+            increasePerLevelMultiplier = _assets.GateGrowthMultiplier.Value,
         });
     }
 

@@ -3,9 +3,10 @@ using static Glowline.Content.Runner.GateOffer;
 namespace Glowline.Content.Runner;
 
 /// <summary>
-/// The five salon runner levels, easiest first. Lanes: left x = -1.1, centre 0, right x = 1.1. Each pair
-/// offers one gate clearly better than the other; obstacles stand in one lane so there is always a way
-/// round; the wall's rows get harder level by level, and later levels add segments worth more.
+/// The levels, easiest first, one entry per level scene: the track, where the salon cuts in its
+/// treatment stations, and the end wall with one segment per tool stage. Lanes: left x = -1.1, centre 0,
+/// right x = 1.1. Each pair offers one gate clearly better than the other; obstacles stand in one lane
+/// so there is always a way round; each level's wall is a little harder than the last.
 /// </summary>
 public static class RunnerLevels
 {
@@ -30,7 +31,11 @@ public static class RunnerLevels
         }, new[]
         {
             new WallSegment(Rows: 8, StartHealth: 2, HealthIncrease: 1, Sign: "x1", Highscore: true),
-        }),
+            new WallSegment(Rows: 5, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 5, StartHealth: 10, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 5, StartHealth: 14, HealthIncrease: 3, Sign: "x4"),
+            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x5"),
+        }) { StationCuts = new[] { 44f } },
 
         // Level 2: negative gates worth shooting up, obstacles in both outer lanes.
         new("Crossfire", WallZ: 120, new TrackItem[]
@@ -50,9 +55,12 @@ public static class RunnerLevels
             new Coins(106, Left, 3),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 3, HealthIncrease: 1, IncreaseOfIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 4, StartHealth: 8, HealthIncrease: 2, Sign: "x2"),
-        }),
+            new WallSegment(Rows: 8, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 5, StartHealth: 7, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 5, StartHealth: 11, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 5, StartHealth: 15, HealthIncrease: 3, Sign: "x4"),
+            new WallSegment(Rows: 5, StartHealth: 19, HealthIncrease: 3, Sign: "x5"),
+        }) { StationCuts = new[] { 30f, 70f } },
 
         // Level 3: slow zones before the choices, and big rows in the wall.
         new("Slow Lane", WallZ: 135, new TrackItem[]
@@ -74,9 +82,12 @@ public static class RunnerLevels
             new SingleGate(122, Right, FireRate(+2)),
         }, new[]
         {
-            new WallSegment(Rows: 9, StartHealth: 3, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 4, BigExtraHealth: 15, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 4, StartHealth: 12, HealthIncrease: 3, Sign: "x2"),
-        }),
+            new WallSegment(Rows: 8, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 5, StartHealth: 8, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 5, StartHealth: 12, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 5, StartHealth: 16, HealthIncrease: 3, Sign: "x4"),
+            new WallSegment(Rows: 5, StartHealth: 20, HealthIncrease: 3, Sign: "x5"),
+        }) { StationCuts = new[] { 43f, 109f } },
 
         // Level 4: a slalom of obstacles between the gates.
         new("Slalom", WallZ: 150, new TrackItem[]
@@ -101,9 +112,12 @@ public static class RunnerLevels
             new Coins(134, Centre, 4),
         }, new[]
         {
-            new WallSegment(Rows: 10, StartHealth: 4, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 5, BigExtraHealth: 20, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 4, StartHealth: 15, HealthIncrease: 3, Sign: "x2"),
-        }),
+            new WallSegment(Rows: 8, StartHealth: 5, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 5, StartHealth: 9, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 5, StartHealth: 13, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 5, StartHealth: 17, HealthIncrease: 3, Sign: "x4"),
+            new WallSegment(Rows: 5, StartHealth: 21, HealthIncrease: 3, Sign: "x5"),
+        }) { StationCuts = new[] { 46f, 91f, 140f } },
 
         // Level 5: everything at once, and a three-part wall.
         new("Grand Salon", WallZ: 170, new TrackItem[]
@@ -129,12 +143,18 @@ public static class RunnerLevels
             new Block(156, Right, 12),
         }, new[]
         {
-            new WallSegment(Rows: 10, StartHealth: 5, HealthIncrease: 2, IncreaseOfIncrease: 1, BigEvery: 5, BigExtraHealth: 25, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x2"),
-            new WallSegment(Rows: 3, StartHealth: 30, HealthIncrease: 5, Sign: "x3"),
-        }),
+            new WallSegment(Rows: 8, StartHealth: 6, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 5, StartHealth: 10, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 5, StartHealth: 14, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x4"),
+            new WallSegment(Rows: 5, StartHealth: 22, HealthIncrease: 3, Sign: "x5"),
+        }) { StationCuts = new[] { 60f, 110f, 160f } },
     };
 
-    /// <summary>The layout of level scene <paramref name="number"/> (1-based); scenes past the list reuse the last.</summary>
-    public static RunnerLayout ForScene(int number) => All[Math.Clamp(number, 1, All.Length) - 1];
+    /// <summary>The layout of level scene <paramref name="number"/> (1-based). There is one scene per entry,
+    /// so a number past the table is a wrong scene list, not a level to improvise.</summary>
+    public static RunnerLayout ForScene(int number) =>
+        number >= 1 && number <= All.Length
+            ? All[number - 1]
+            : throw new ArgumentOutOfRangeException(nameof(number), number, $"There are {All.Length} level scenes.");
 }

@@ -35,6 +35,18 @@ public sealed class RunnerPrefabs
     public SceneObject BigBlock { get; }
     public SceneObject Prize { get; }
 
+    /// <summary>Wall blocks gain health every <paramref name="levels"/> player levels (0 leaves them as built).</summary>
+    public void GrowWallWithLevel(int levels, float multiplier)
+    {
+        foreach (var block in new[] { WallBlock, BigBlock })
+        {
+            var obstacle = block.GetComponent<ObstacleController>()!;
+            obstacle.shouldIncreaseHealthPerLevel = levels > 0;
+            obstacle.numOfIncreasePerHealth = levels;
+            obstacle.increasePerLevelMultiplier = multiplier;
+        }
+    }
+
     private static SceneObject BuildProjectile(IntVariable amountValue)
     {
         var p = SceneObject.CreateTemplate("Projectile");

@@ -15,7 +15,8 @@ public static class SalonScenes
 {
     public const string Startup = "Startup";
     public const string Sandbox = "Sandbox";
-    public const int LevelCount = 5;
+    /// <summary>One level scene per entry of the level table.</summary>
+    public static int LevelCount => Glowline.Content.Runner.RunnerLevels.All.Length;
 
     public static SceneList Build(bool developerPage = false) => Build(new Stations.SalonRunnerContent { DeveloperPage = developerPage });
 

@@ -20,6 +20,10 @@ public static class StatRules
     /// <summary>The Amount stat gates can push it to.</summary>
     public const int AmountCapFromGates = 15;
 
+    /// <summary>The least Amount any shot carries: a shot always takes a point off what it hits and never
+    /// heals it, however many negative gates the hand ran through.</summary>
+    public const int AmountFloor = 1;
+
     /// <summary>A gate's amount is worth this much of each stat.</summary>
     public const float GateFactor = 0.3f;
 
@@ -45,12 +49,15 @@ public static class StatRules
     public static float CapFireRate(float value) => value > FireRateCap ? FireRateCap : value;
 
     /// <summary>The Amount stat after a gate of <paramref name="gateAmount"/>: truncated toward zero, so
-    /// +3 adds nothing and -5 removes 1; capped at 15, with no floor.</summary>
+    /// +3 adds nothing and -5 removes 1; capped at 15 and never below <see cref="AmountFloor"/>.</summary>
     public static int AmountAfterGate(int current, float gateAmount)
     {
         int value = current + (int)(gateAmount * GateFactor);
-        return value > AmountCapFromGates ? AmountCapFromGates : value;
+        return value > AmountCapFromGates ? AmountCapFromGates : ShotAmount(value);
     }
+
+    /// <summary>What a shot of Amount stat <paramref name="amount"/> takes off: the stat, at least <see cref="AmountFloor"/>.</summary>
+    public static int ShotAmount(int amount) => amount < AmountFloor ? AmountFloor : amount;
 
     public static float RangeAfterGate(float current, float gateAmount) => current + gateAmount * GateFactor;
 

@@ -79,7 +79,8 @@ public sealed class Throwable : Component
         }
     }
 
-    private int AmountValue => amount != null ? amount.Value : 1;
+    // A designer may set the stat to anything; a hit still always hurts.
+    private int AmountValue => StatRules.ShotAmount(amount != null ? amount.Value : StatRules.AmountFloor);
 
     /// <summary>Hit effect: a pooled particle where the projectile is, the hit sound, then back to the pool.
     /// What was struck does not change the effect.</summary>

@@ -78,7 +78,8 @@ public class GateTests
         rig.GatePair(5, (GateBuffType.Range, 10), (GateBuffType.Range, 20));
         rig.Player.Transform.LocalPosition = new(-1, 0, 0);
         rig.StartRun();
-        rig.Amount.Value = 0; // shots that hit the gate on the way leave its amount alone
+        rig.Player.CanShoot = false; // no shot buffs the gates on the way
+        rig.Player.EndShoot();
         rig.Seconds(1.2f);
         Assert.Equal(13f, rig.Shooter.range, 3);
         Assert.Equal(1, rig.Positive.Plays);

@@ -76,6 +76,21 @@ public class ShootingTests
         Assert.DoesNotContain(pool.particles, p => p.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_shot_with_the_amount_driven_to_nothing_or_below_still_takes_a_point_off_the_wall(int amount)
+    {
+        var rig = ShootingRig(range: 20);
+        rig.Amount.Value = amount;
+        var wall = rig.LevelEnd(1, 6, 10, 10, 0);
+        rig.Step();
+        var block = wall.GetChild(0).GetChild(0).GetComponent<ObstacleController>()!;
+        rig.Player.Shooting();
+        rig.Seconds(0.35f);
+        Assert.Equal(9f, block.currentHealth); // never healed, never untouched
+    }
+
     [Fact]
     public void A_gate_hit_raises_its_amount_and_a_level_end_object_takes_the_projectile_silently()
     {

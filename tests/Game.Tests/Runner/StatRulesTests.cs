@@ -22,7 +22,7 @@ public class StatRulesTests
     [InlineData(5, 4, 6)]
     [InlineData(5, 10, 8)]
     [InlineData(14, 10, 15)]   // capped at 15, not 17
-    [InlineData(2, -10, -1)]   // no floor
+    [InlineData(2, -10, 1)]    // floored: a shot always takes a point
     [InlineData(5, -5, 4)]
     [InlineData(5, 0, 5)]
     public void Amount_gate(int current, float gate, int expected) =>

@@ -68,12 +68,44 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void After_level_5_the_loop_starts_again_with_a_harder_wall()
+    {
+        static float Hits(int level)
+        {
+            var rig = new SalonRig("Level 1", SalonRig.Saved(level: level));
+            rig.Kit.Step();
+            float hits = 0;
+            foreach (var o in rig.Salon.Manager.stages[0].rows.Obstacles) hits += o.maxHealth;
+            return hits;
+        }
+        float first = Hits(1);
+        Assert.Equal(first, Hits(5)); // the first round plays as built
+        Assert.True(Hits(6) > first, $"Level 6's wall takes {Hits(6)} hits, Level 1's {first}");
+    }
+
+    [Fact]
+    public void The_best_run_of_level_1_moves_its_sign_and_is_saved()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var kit = rig.Kit;
+        var script = Engine.Input.PointerScript.Load(GameTestKit.ScriptPath("salon-level1.txt"));
+        kit.World.Pointer.Source = script;
+        Assert.True(kit.Host.RunUntil(() => kit.Current is ToolUpgradePanel, script.LastFrame + 60 * 30), "Level 1 did not complete");
+        kit.RunSeconds(1);
+        var best = kit.Store.GetFloat(Data.HighscoreZPos);
+        Assert.True(best > 0, "HighscoreZPos stayed 0");
+        var sign = rig.Level.Segments[0].highscoreSign!;
+        Assert.True(sign.ActiveInHierarchy);
+        Assert.Equal(best, sign.Transform.LocalPosition.Z, 2);
+    }
+
+    [Fact]
     public void At_the_razor_stage_later_segments_wait_hidden()
     {
         var rig = new SalonRig("Level 2", SalonRig.Saved());
         Assert.False(Segment(rig, 1).ActiveSelf);
         Assert.True(Gift(rig, 0).ActiveSelf);
-        Assert.Equal(1 + 8 * 3, Segment(rig, 0).ChildCount);
+        Assert.Equal(1 + 8 * 3 + 1, Segment(rig, 0).ChildCount); // the marker, the rows, the best run's sign
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class SalonRunnerContent : RunnerLevelContent
     /// <summary>The salon part of the last level built.</summary>
     public SalonLevel? Salon { get; private set; }
 
-    protected override RunnerLayout LayoutFor(int number) => SalonStationPlan.Arrange(base.LayoutFor(number), number);
+    protected override RunnerLayout LayoutFor(int number) => SalonStationPlan.Arrange(base.LayoutFor(number));
 
     protected override void Furnish(LevelScene scene, RunnerLevel level) => Salon = new SalonStationBuilder(scene, level).Build();
 }

@@ -68,7 +68,7 @@ public sealed class SalonStationBuilder
         machines.SetActive(false);
         var scrap = MaskScrapTemplate();
         var upgrade = UpgradeEffectTemplate();
-        var starts = SalonStationPlan.StationStarts(_scene.Number);
+        var starts = SalonStationPlan.StationStarts(RunnerLevels.ForScene(_scene.Number));
         for (int i = 0; i < starts.Length; i++)
         {
             float start = starts[i];
@@ -353,16 +353,14 @@ public sealed class SalonStationBuilder
             var manager = _level.Segments[i];
             var segment = manager.Owner;
             manager.bigObstacleAppearanceNumber = 0;
-            if (manager.highscoreSign != null)
-            {
-                var post = manager.highscoreSign;
-                manager.highscoreSign = null;
-                manager.highscoreText = null;
-                post.Transform.SetParent(null, keepWorld: false);
-                _world.Destroy(post);
-            }
-            manager.useHighscorePost = false;
             manager.CreateLevelEnd();
+            // The best run's sign stands left of the wall, clear of the multiplier sign on the right.
+            if (manager.highscoreSign is { } post)
+            {
+                var p = post.Transform.LocalPosition;
+                post.Transform.LocalPosition = p with { X = -MathF.Abs(p.X) };
+                post.Transform.SetSiblingIndex(segment.ChildCount - 1);
+            }
             var marker = _level.Markers[i];
             var gift = NewToolGift(marker, manager.obstacleLength * manager.obstacleZAmount + 1.2f - marker.Transform.LocalPosition.Z, out var opened);
             gift.Transform.SetSiblingIndex(0);
