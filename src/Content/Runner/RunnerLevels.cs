@@ -8,13 +8,20 @@ namespace Glowline.Content.Runner;
 /// right x = 1.1. Each pair offers one gate clearly better than the other; obstacles stand in one lane
 /// so there is always a way round; each level's wall is a little harder than the last.
 /// </summary>
+/// <remarks>
+/// The wall: segment k is the tool stage k wall (the razor's first, the face roller's last), played
+/// together with every segment before it. Obstacles of later segments get extra health on top of the
+/// numbers here (4 in the second segment, 6 per segment index from the third, much more in the last;
+/// see <c>WallRules.SegmentBonus</c>), so their start health reads low. Tuned with the balance report
+/// (tools/Balance): a player who buys upgrades unlocks a tool every one or two levels.
+/// </remarks>
 public static class RunnerLevels
 {
     public const float Left = -1.1f, Centre = 0f, Right = 1.1f;
 
     public static readonly RunnerLayout[] All =
     {
-        // Level 1: learn to steer. Two easy choices, one obstacle, a slow zone, a short wall.
+        // Level 1: learn to steer. Two easy choices, one obstacle, a slow zone.
         new("First Run", WallZ: 100, new TrackItem[]
         {
             new Band(0, 30),
@@ -30,11 +37,11 @@ public static class RunnerLevels
             new Coins(90, Centre, 4),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 2, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 5, StartHealth: 10, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 5, StartHealth: 14, HealthIncrease: 3, Sign: "x4"),
-            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
+            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3, Sign: "x5"),
         }) { StationCuts = new[] { 44f } },
 
         // Level 2: negative gates worth shooting up, obstacles in both outer lanes.
@@ -55,14 +62,14 @@ public static class RunnerLevels
             new Coins(106, Left, 3),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 7, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 5, StartHealth: 11, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 5, StartHealth: 15, HealthIncrease: 3, Sign: "x4"),
-            new WallSegment(Rows: 5, StartHealth: 19, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
+            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3, Sign: "x5"),
         }) { StationCuts = new[] { 30f, 70f } },
 
-        // Level 3: slow zones before the choices, and big rows in the wall.
+        // Level 3: slow zones before the choices.
         new("Slow Lane", WallZ: 135, new TrackItem[]
         {
             new Band(0, 25),
@@ -82,11 +89,11 @@ public static class RunnerLevels
             new SingleGate(122, Right, FireRate(+2)),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 8, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 5, StartHealth: 12, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 5, StartHealth: 16, HealthIncrease: 3, Sign: "x4"),
-            new WallSegment(Rows: 5, StartHealth: 20, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
+            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3, Sign: "x5"),
         }) { StationCuts = new[] { 43f, 109f } },
 
         // Level 4: a slalom of obstacles between the gates.
@@ -112,14 +119,14 @@ public static class RunnerLevels
             new Coins(134, Centre, 4),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 5, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 9, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 5, StartHealth: 13, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 5, StartHealth: 17, HealthIncrease: 3, Sign: "x4"),
-            new WallSegment(Rows: 5, StartHealth: 21, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
+            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3, Sign: "x5"),
         }) { StationCuts = new[] { 46f, 91f, 140f } },
 
-        // Level 5: everything at once, and a three-part wall.
+        // Level 5: everything at once.
         new("Grand Salon", WallZ: 170, new TrackItem[]
         {
             new Band(0, 25),
@@ -143,11 +150,11 @@ public static class RunnerLevels
             new Block(156, Right, 12),
         }, new[]
         {
-            new WallSegment(Rows: 8, StartHealth: 6, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 5, StartHealth: 10, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 5, StartHealth: 14, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 5, StartHealth: 18, HealthIncrease: 3, Sign: "x4"),
-            new WallSegment(Rows: 5, StartHealth: 22, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 5, HealthIncrease: 1, Sign: "x1", Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 7, HealthIncrease: 2, Sign: "x2"),
+            new WallSegment(Rows: 2, StartHealth: 4, HealthIncrease: 2, Sign: "x3"),
+            new WallSegment(Rows: 2, StartHealth: 2, HealthIncrease: 2, Sign: "x4"),
+            new WallSegment(Rows: 3, StartHealth: 3, HealthIncrease: 3, Sign: "x5"),
         }) { StationCuts = new[] { 60f, 110f, 160f } },
     };
 

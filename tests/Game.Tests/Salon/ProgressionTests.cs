@@ -57,13 +57,13 @@ public class ProgressionTests
     [Fact]
     public void Passed_stages_count_their_rows_and_only_the_current_gift_waits()
     {
-        // Level 2's wall: 8 rows, then 4. At stage 1 the sign starts after the first segment's 8 rows.
+        // Level 2's wall: 7 rows, then 2. At stage 1 the sign starts after the first segment's 7 rows.
         var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 1, signLevel: 0));
-        Assert.Equal(8, rig.Salon.Manager.levelSignIndex);
+        Assert.Equal(7, rig.Salon.Manager.levelSignIndex);
         Assert.True(Segment(rig, 1).ActiveSelf);
         Assert.False(Gift(rig, 0).ActiveSelf);
         Assert.True(Gift(rig, 1).ActiveSelf);
-        Assert.Equal("90x", SignText(rig));
+        Assert.Equal("80x", SignText(rig));
         Assert.Equal(Segment(rig, 1).GetChild(1).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
     }
 
@@ -105,7 +105,7 @@ public class ProgressionTests
         var rig = new SalonRig("Level 2", SalonRig.Saved());
         Assert.False(Segment(rig, 1).ActiveSelf);
         Assert.True(Gift(rig, 0).ActiveSelf);
-        Assert.Equal(1 + 8 * 3 + 1, Segment(rig, 0).ChildCount); // the marker, the rows, the best run's sign
+        Assert.Equal(1 + 7 * 3 + 1, Segment(rig, 0).ChildCount); // the marker, the rows, the best run's sign
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class ProgressionTests
         var rig = new SalonRig(store: SalonRig.Saved(signLevel: 12));
         var segment = Segment(rig, 0);
         Assert.Equal("120x", SignText(rig));
-        Assert.Equal(segment.GetChild(8 * 3).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3); // row 8's last obstacle
+        Assert.Equal(segment.GetChild(7 * 3).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3); // row 7's last obstacle
         Assert.Empty(GameTestKit.Errors());
     }
 
@@ -135,8 +135,8 @@ public class ProgressionTests
         manager.LevelSign(obstacle, false);
         Assert.Equal(2, rig.Kit.Store.GetInt(Data.SignLevel));
         Assert.Equal("20x", SignText(rig));
-        // Eight rows of 25 children, stopped in row 2: six rows and the gift to go.
-        Assert.Equal(70, manager.toolUpgradeDistance);
+        // Seven rows of 22 children, stopped in row 2: five rows and the gift to go.
+        Assert.Equal(60, manager.toolUpgradeDistance);
         rig.Kit.RunSeconds(0.6f);
         Assert.Equal(obstacle.Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
 
@@ -160,7 +160,7 @@ public class ProgressionTests
         Assert.True(panel.Owner.ActiveSelf);
         Assert.True(rig.Kit.Panel<LevelCompletedPanel>().Owner.ActiveSelf);
         Assert.Equal("TOOL LOCKED", panel.toolLockedText.Text);
-        Assert.Equal("60x left to unlock Pimple Extractor tool", panel.toolDescriptionText.Text);
+        Assert.Equal("50x left to unlock Pimple Extractor tool", panel.toolDescriptionText.Text);
         Assert.Equal("4,2,", rig.Kit.Store.GetString("Shave0"));
         Assert.StartsWith("0,", rig.Kit.Store.GetString("SalonMachine1"));
         Assert.Equal(3, rig.Kit.Store.GetInt(Data.SignLevel));
