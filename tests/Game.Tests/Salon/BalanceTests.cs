@@ -9,6 +9,7 @@ public class BalanceTests
     [Fact]
     public void A_fresh_player_who_buys_upgrades_unlocks_a_tool_every_few_levels()
     {
+        GameTestKit.ResetStatics(); // the bot builds its own host, with shared data as a fresh game has it
         var results = BalanceRun.Play(10, _ => { });
         Assert.All(results, r => Assert.True(r.Finished, $"level {r.Level} never ended"));
         Assert.True(results[^1].ToolStageAfter >= 2, $"tool stage {results[^1].ToolStageAfter} after 10 levels");
@@ -20,5 +21,6 @@ public class BalanceTests
             Assert.True(since <= 3, $"no tool for {since} levels by level {r.Level}");
         }
         Assert.Equal(0, results[^1].Failures); // no component failed on the way
+        Assert.Empty(GameTestKit.Errors());
     }
 }
