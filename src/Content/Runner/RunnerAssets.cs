@@ -29,7 +29,7 @@ public sealed class RunnerAssets
       // Growth with the player's level, past the last level scene the loop starts again harder: every
       // N levels add the multiplier once more of the wall's health and of the gates' amounts (0 = off).
       "WallGrowthLevels": { "type": "IntVariable", "Id": 23, "Value": 6 },
-      "WallGrowthMultiplier": { "type": "FloatVariable", "Id": 24, "Value": 0.5 },
+      "WallGrowthMultiplier": { "type": "FloatVariable", "Id": 24, "Value": 0.2 },
       "GateGrowthLevels": { "type": "IntVariable", "Id": 25, "Value": 6 },
       "GateGrowthMultiplier": { "type": "FloatVariable", "Id": 26, "Value": 0.5 }
     }
