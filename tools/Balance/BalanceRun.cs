@@ -36,9 +36,9 @@ public sealed record LevelResult(
 /// <summary>Plays the salon from a fresh store, level after level, through the game's own panels.</summary>
 public static class BalanceRun
 {
+    /// <summary>Plays <paramref name="levels"/> levels; painted faces go wherever the data paths point.</summary>
     public static List<LevelResult> Play(int levels, Action<string> log)
     {
-        DataPaths.Override(Path.Combine(Path.GetTempPath(), "glowline-balance-" + Environment.ProcessId));
         var content = new SalonRunnerContent();
         var store = Store.InMemory();
         var host = new HeadlessHost(SalonScenes.Build(content), w => w.Store = store, firstScene: "Level 1", strict: false);

@@ -17,6 +17,8 @@ for (int i = 0; i < args.Length; i++)
 }
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+// Painted faces are saved as the game plays; they stay out of the player's data directory.
+Glowline.Engine.Storage.DataPaths.Override(Path.Combine(Path.GetTempPath(), "glowline-balance-" + Environment.ProcessId));
 var results = BalanceRun.Play(levels, Console.WriteLine);
 Directory.CreateDirectory(outDir);
 BalanceReport.Write(results, outDir);

@@ -3,13 +3,13 @@ using Glowline.Balance;
 namespace Glowline.Game.Tests.Salon;
 
 /// <summary>The progression curve the balance report charts, held by the same bot.</summary>
-[Collection("Serial")]
 public class BalanceTests
 {
     [Fact]
     public void A_fresh_player_who_buys_upgrades_unlocks_a_tool_every_few_levels()
     {
-        GameTestKit.ResetStatics(); // the bot builds its own host, with shared data as a fresh game has it
+        GameTestKit.Isolate();
+        Glowline.Engine.Storage.DataPaths.Override(SalonRig.PaintDirectory);
         var results = BalanceRun.Play(10, _ => { });
         Assert.All(results, r => Assert.True(r.Finished, $"level {r.Level} never ended"));
         Assert.True(results[^1].ToolStageAfter >= 2, $"tool stage {results[^1].ToolStageAfter} after 10 levels");

@@ -10,7 +10,7 @@ namespace Glowline.Game.Tests.Salon;
 public sealed class SalonRig
 {
     // Painted faces save themselves; tests keep those files out of the player's data directory.
-    private static readonly string PaintDirectory = Path.Combine(Path.GetTempPath(), "glowline-salon-tests-" + Environment.ProcessId);
+    internal static readonly string PaintDirectory = Path.Combine(Path.GetTempPath(), "glowline-salon-tests-" + Environment.ProcessId);
 
     public SalonRig(string scene = "Level 1", Store? store = null)
     {
