@@ -4,7 +4,7 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics|runner|clicker|salon|all|levels [N]]
+///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics|runner|clicker|salon|frames [MODE]|all|levels [N]]
 /// </summary>
 public static class Program
 {
@@ -17,6 +17,7 @@ public static class Program
         if (which is "runner" or "all") RunnerBench.Run();
         if (which is "clicker" or "all") MergeClickerBench.Run();
         if (which is "salon" or "all") SalonBench.Run();
+        if (which is "frames" or "all") FrameBytesBench.Run(args.Length > 1 ? args[1] : null);
         if (which is "levels") LevelLoadBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
         return 0;
     }
