@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Glowline.Engine.Physics;
 
@@ -8,10 +10,12 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
     public Vector3 Center => (Min + Max) * 0.5f;
     public Vector3 Size => Max - Min;
 
+    // The broad phase's innermost test: inlined, and all three axes in one vector compare (the
+    // unused fourth lane is zero on both sides). A NaN corner overlaps nothing, as with scalar compares.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) =>
-        Min.X <= other.Max.X && Max.X >= other.Min.X &&
-        Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
-        Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+        Vector128.LessThanOrEqualAll(Min.AsVector128(), other.Max.AsVector128()) &&
+        Vector128.GreaterThanOrEqualAll(Max.AsVector128(), other.Min.AsVector128());
 
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;

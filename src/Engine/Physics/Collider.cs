@@ -21,9 +21,6 @@ public abstract class Collider : Component
     internal int Id;
     internal int Slot = -1;
     internal bool ReportedBadShape;
-    // Shape centre at the previous physics step, so fast movers can be swept between steps.
-    internal Vector3 LastCenter;
-    internal bool HasLast;
     // The transform version the proxy was last built at (-1: build it), and the body found for it
     // with the physics and hierarchy versions it was found at, so unchanged colliders cost a compare.
     internal int BuiltVersion = -1;
@@ -58,7 +55,6 @@ public abstract class Collider : Component
         Id = Interlocked.Increment(ref _nextId);
         Slot = -1;
         ReportedBadShape = false;
-        HasLast = false;
         BuiltVersion = BodyVersion = BodyHierarchy = -1;
         CachedBody = null;
     }

@@ -44,8 +44,8 @@ public sealed class PhysicsWorld
     private readonly ProxyTree _movingTree = new();
     private int[] _items = new int[64];
     private int[] _staticItems = new int[64];
-    private int[] _candidates = new int[64];
-    private int _candidateCount;
+    private long[] _found = new long[64];
+    private int _foundCount;
     // Set when a tree's set of proxies changed (slots moved, a collider came or went, gained or lost its body).
     private bool _staticStale = true, _movingStale = true;
     private int _staticRefits, _movingRefits;
@@ -76,7 +76,6 @@ public sealed class PhysicsWorld
     {
         if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) return;
         c.Slot = _colliders.Count;
-        c.HasLast = false; // (re)appearing somewhere is not a sweep from where it was
         c.BuiltVersion = -1;
         _colliders.Add(c);
         if (_proxies.Length < _colliders.Count)
@@ -86,7 +85,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _staticItems, _proxies.Length);
             _staticStale = _movingStale = true;
         }
-        _proxies[c.Slot] = default;
+        _proxies[c.Slot] = default; // (re)appearing somewhere is not a sweep from where it was
         _dirty = true;
     }
 
@@ -181,26 +180,39 @@ public sealed class PhysicsWorld
         SyncTransforms();
         _stamp++;
         int count = _colliders.Count;
-        for (int i = 0; i < count; i++)
+        // Queries run in the moving tree's order, so neighbours query one after another and the trees
+        // stay in cache; the pairs found are then considered in slot order, so the outcome does not
+        // hang on how the trees were split.
+        _foundCount = 0;
+        for (int k = 0; k < _movingTree.ItemCount; k++)
         {
+            int i = _movingTree.ItemAt(k);
             ref var p = ref _proxies[i];
-            if (!p.Valid || p.Body == null) continue;
             var sweep = SweepOf(p);
             var query = p.Bounds;
             if (sweep != Vector3.Zero) query = Aabb.Union(query, new Aabb(query.Min - sweep, query.Max - sweep));
-            _candidateCount = 0;
-            var visitor = new CandidateCollector(this);
+            var visitor = new PairCollector(this, i);
             _staticTree.Query(query, ref visitor);
             _movingTree.Query(query, ref visitor);
-            // Slot order, not tree order: the outcome must not hang on how the trees were split.
-            if (_candidateCount > 1) Array.Sort(_candidates, 0, _candidateCount);
-            for (int k = 0; k < _candidateCount; k++) Consider(i, _candidates[k], sweep);
+        }
+        if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
+        int current = -1;
+        var currentSweep = Vector3.Zero;
+        for (int k = 0; k < _foundCount; k++)
+        {
+            int i = (int)(_found[k] >> 32), j = (int)(_found[k] & 0xffffffff);
+            if (i != current)
+            {
+                current = i;
+                currentSweep = SweepOf(_proxies[i]);
+            }
+            Consider(i, j, currentSweep);
         }
         for (int i = 0; i < count; i++)
         {
-            var c = _colliders[i];
-            c.LastCenter = _proxies[i].Center;
-            c.HasLast = _proxies[i].Valid;
+            ref var p = ref _proxies[i];
+            p.LastCenter = p.Center;
+            p.HasLast = p.Valid;
         }
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (_pairs[i].Stamp != _stamp) RemovePairAt(i);
@@ -286,9 +298,8 @@ public sealed class PhysicsWorld
     /// thin trigger (more than its own smallest half-size) and not so far that it was a teleport.</summary>
     private static Vector3 SweepOf(in ShapeProxy p)
     {
-        var c = p.Collider;
-        if (!c.HasLast) return Vector3.Zero;
-        var d = p.Center - c.LastCenter;
+        if (!p.HasLast) return Vector3.Zero;
+        var d = p.Center - p.LastCenter;
         float len = d.Length();
         return len > Reach(p) && len <= MaxSweep ? d : Vector3.Zero;
     }
@@ -296,20 +307,23 @@ public sealed class PhysicsWorld
     private static float Reach(in ShapeProxy p) =>
         MathF.Max(p.Kind == ShapeKind.Sphere ? p.Radius : MathF.Min(p.Half.X, MathF.Min(p.Half.Y, p.Half.Z)), 1e-3f);
 
-    /// <summary>Gathers the proxies whose boxes overlap a query, to be considered in slot order.</summary>
-    private readonly struct CandidateCollector : IOverlapVisitor
+    /// <summary>Gathers the pairs a query finds for proxy <see cref="_self"/>, which belongs to a body.</summary>
+    private readonly struct PairCollector : IOverlapVisitor
     {
         private readonly PhysicsWorld _owner;
+        private readonly int _self;
 
-        public CandidateCollector(PhysicsWorld owner) { _owner = owner; }
+        public PairCollector(PhysicsWorld owner, int self) { _owner = owner; _self = self; }
 
-        public void Visit(int other) => _owner.AddCandidate(other);
+        public void Visit(int other) => _owner.AddPair(_self, other);
     }
 
-    private void AddCandidate(int other)
+    private void AddPair(int self, int other)
     {
-        if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-        _candidates[_candidateCount++] = other;
+        // A pair of two bodies is found from both sides; keep the lookup from the lower slot.
+        if (other == self || (other < self && _proxies[other].Group == ProxyGroup.Moving)) return;
+        if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
+        _found[_foundCount++] = ((long)self << 32) | (uint)other;
     }
 
     private void Consider(int i, int j, Vector3 sweep)

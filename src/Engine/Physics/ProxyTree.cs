@@ -23,7 +23,7 @@ internal interface IRayVisitor
 /// </summary>
 internal sealed class ProxyTree
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 8;
     private const int MaxDepth = 96;
 
     private struct Node
@@ -45,6 +45,9 @@ internal sealed class ProxyTree
     private ShapeProxy[] _proxies = Array.Empty<ShapeProxy>();
 
     public int ItemCount => _itemCount;
+
+    /// <summary>The proxy slot at position <paramref name="k"/> in tree order (neighbours lie near each other).</summary>
+    public int ItemAt(int k) => _items[k];
 
     /// <summary>Builds the tree over the proxies at the slots <paramref name="items"/>[0..count).</summary>
     public void Build(ShapeProxy[] proxies, int[] items, int count)

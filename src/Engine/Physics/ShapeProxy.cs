@@ -24,6 +24,9 @@ internal struct ShapeProxy
     public Vector3 Half;
     public float Radius;
     public Aabb Bounds;
+    // Shape centre at the previous physics step, so fast movers can be swept between steps.
+    public Vector3 LastCenter;
+    public bool HasLast;
 
     public readonly bool IsDynamic => Body != null && !Body.IsKinematic;
 
