@@ -61,6 +61,7 @@ public static class Program
             return Refuse($"cannot save a screenshot to '{options.ScreenshotPath}': {shotProblem}");
 
         if (options.DataDirectory != null) DataPaths.Override(options.DataDirectory);
+        StartJitProfile();
         var dataDirectory = DataPaths.DataDirectory;
         using var dataLock = DataDirectoryLock.TryTake(dataDirectory, out var refusal, out var lockProblem);
         if (dataLock == null)
@@ -223,6 +224,25 @@ public static class Program
 
     /// <summary>Each mode keeps its own progress: the modes share key names such as "Level".</summary>
     internal static string StoreFileFor(string mode) => mode == Content.ModeCatalog.Default ? "store.json" : $"store-{mode}.json";
+
+    /// <summary>
+    /// The runtime records which methods a run compiles and, on the next start, compiles them on a
+    /// background thread ahead of first use, so the first level does not freeze on compiling its code.
+    /// (A native build compiles nothing at run time, so there this does nothing.)
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            Directory.CreateDirectory(DataPaths.LogDirectory);
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataPaths.LogDirectory);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"glowline: no start-up profile ({e.Message})");
+        }
+    }
 
     private static Log.FileSink? OpenLogFile()
     {

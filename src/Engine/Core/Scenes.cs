@@ -79,6 +79,7 @@ public sealed class SceneDirector
         if (_pending < 0) return;
         int index = _pending;
         _pending = -1;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.CompleteStoreWrites();
         _kept.RemoveWhere(o => !o.IsAlive);
         _world.UnloadScene();
@@ -87,5 +88,7 @@ public sealed class SceneDirector
         Log.Info($"Loading scene '{ActiveName}'");
         List.BuilderAt(index)(_world);
         Loaded?.Invoke(ActiveName);
+        // How long the load froze its frame: the first open of a level pays for first-use code too.
+        Log.Info($"Scene '{ActiveName}' ready in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");
     }
 }
