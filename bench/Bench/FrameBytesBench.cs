@@ -43,8 +43,7 @@ internal static class FrameBytesBench
 
     private static void Play(string mode, string? scene, string script, int run)
     {
-        StaticState.Include(typeof(ModeCatalog).Assembly);
-        StaticState.ResetAll();
+        World.LeaveCurrent(); // what is built next belongs to the next world, as in a fresh process
         var dir = Path.Combine(Path.GetTempPath(), $"glowline-bench-frames-{Environment.ProcessId}-{mode}");
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         DataPaths.Override(dir);
