@@ -186,7 +186,7 @@ public static class DeveloperPageLayout
         return content;
     }
 
-    /// <summary>A list entry: the asset's name (the first text) and its type icon on child 1.</summary>
+    /// <summary>A list entry: the asset's name and its type icon, handed to its ButtonData.</summary>
     private static SceneObject ListButton()
     {
         var template = SceneObject.CreateTemplate("Variable Button");
@@ -197,13 +197,14 @@ public static class DeveloperPageLayout
         face.CornerRadius = 36;
         var button = template.AddComponent<Button>();
         button.PressedScale = 0.97f;
-        template.AddComponent<ButtonData>();
-        Label(template, "Name", UiRect.Stretch(150, 10, 30, 10), "", T.BodySize, T.Text, alignment: TextAlignment.Left);
-        Image(template, "Icon", UiRect.At(UiAnchor.Left, V(90, 90), V(30, 0)), null, T.Text).PreserveAspect = true;
+        var data = template.AddComponent<ButtonData>();
+        data.caption = Label(template, "Name", UiRect.Stretch(150, 10, 30, 10), "", T.BodySize, T.Text, alignment: TextAlignment.Left);
+        data.icon = Image(template, "Icon", UiRect.At(UiAnchor.Left, V(90, 90), V(30, 0)), null, T.Text);
+        data.icon.PreserveAspect = true;
         return template;
     }
 
-    /// <summary>A form row: the input field (child 0, whose child 0's child 0 is the placeholder) and the label (child 1).</summary>
+    /// <summary>A form row: the input field with its placeholder, and the label, handed over as a VariableRow.</summary>
     private static SceneObject InputRow()
     {
         var template = SceneObject.CreateTemplate("Input Row");
@@ -220,7 +221,8 @@ public static class DeveloperPageLayout
         field.Placeholder = Label(area, "Placeholder", UiRect.Stretch(), "", 48, new Color(0.17f, 0.13f, 0.25f, 0.4f), bold: false, alignment: TextAlignment.Left);
         field.TextLabel = Label(area, "Text", UiRect.Stretch(), "", 48, T.DarkText, bold: false, alignment: TextAlignment.Left);
 
-        Label(template, "Label", UiRect.Stretch(20, 0, 450, 0), "", 46, T.DarkText, alignment: TextAlignment.Left);
+        var label = Label(template, "Label", UiRect.Stretch(20, 0, 450, 0), "", 46, T.DarkText, alignment: TextAlignment.Left);
+        template.AddComponent(new VariableRow { field = field, label = label });
         return template;
     }
 }

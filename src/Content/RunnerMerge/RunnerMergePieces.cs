@@ -29,17 +29,18 @@ public static class RunnerMergePieces
     private static readonly Color Hilt = Color.FromHex("#4A3426");
 
     /// <summary>
-    /// A board piece of <paramref name="kind"/>: children 0 to 5 are the version models (facing local +x,
-    /// which a settled piece turns to the camera), the last child holds the numbered badge.
+    /// A board piece of <paramref name="kind"/>: one model per version (facing local +x, which a settled
+    /// piece turns to the camera) and the numbered badge, handed to the piece as references.
     /// </summary>
     public static SceneObject BuildPiece(Kind kind)
     {
         var tag = kind == Kind.ObjectType1 ? Data.ObjectType1 : Data.ObjectType2;
         var piece = SceneObject.CreateTemplate(kind == Kind.ObjectType1 ? "Weapon Piece" : "Metal Piece");
         piece.Tag = tag;
+        var models = new SceneObject[Versions];
         for (int v = 0; v < Versions; v++)
         {
-            var model = piece.CreateChild("Version " + (v + 1));
+            var model = models[v] = piece.CreateChild("Version " + (v + 1));
             model.Transform.LocalScale = new Vector3(ModelScale);
             Model(model, kind, v);
             model.SetActive(v == 0);
@@ -48,14 +49,14 @@ public static class RunnerMergePieces
         var text = labels.CreateChild("Text");
         text.Transform.LocalPosition = new Vector3(0.3f, 0.3f, 0.75f);
         text.Transform.LocalRotation = Rotations.FromEuler(0, -90, 0);
-        Text3D(text, "1", 0.5f, Color.FromHex("#2B2240"));
+        var number = Text3D(text, "1", 0.5f, Color.FromHex("#2B2240"));
         var badge = labels.CreateChild("Badge");
         badge.Transform.LocalPosition = new Vector3(0.26f, 0.3f, 0.75f);
         var disc = badge.AddComponent<Renderer>();
         disc.Parts.Add(new MeshPart(MeshKind.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.04f, 0.5f), Rotations.FromEuler(0, 0, 90)));
         disc.SharedMaterial = Solid("Badge", Color.White);
         var outline = piece.AddComponent(new Outline { Width = 0, Color = MergePiece.Green });
-        piece.AddComponent(new RunnerMergeGateController { objectType = kind, outline = (Outline)outline });
+        piece.AddComponent(new RunnerMergeGateController { objectType = kind, outline = (Outline)outline, versionModels = models, levelLabel = number });
         return piece;
     }
 

@@ -113,6 +113,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         var area = root.CreateChild("Merge Area");
         var grid = root.CreateChild("Grid");
         manager.Grid = grid;
+        manager.markers = new SceneObject[RunnerMergeScenes.Rows * RunnerMergeScenes.Columns];
         var glow = Solid("Marker", Color.FromHex("#FFE66B"), Shaders.Unlit);
         for (int row = 0; row < RunnerMergeScenes.Rows; row++)
             for (int col = 0; col < RunnerMergeScenes.Columns; col++)
@@ -123,7 +124,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
                 var h = MergeSlot<RunnerHolderController>(area, RunnerMergeScenes.SlotName(n), new Vector3(x, 0.2f, z));
                 h.holderType = RunnerHolderController.HolderType.mergeArea;
                 // The marker: a glowing ring of studs around the slot of an equipped piece.
-                var marker = grid.CreateChild("Marker " + RunnerMergeScenes.SlotName(n));
+                var marker = manager.markers[n - 1] = grid.CreateChild("Marker " + RunnerMergeScenes.SlotName(n));
                 marker.Transform.LocalPosition = new Vector3(x, 0.28f, z);
                 var r = marker.AddComponent<Renderer>();
                 r.SharedMaterial = glow;

@@ -10,6 +10,9 @@ public sealed class ButtonData : Component
     public SetVariables SetVariables = null!;
     public TunableAsset currentObject = null!;
     public Button button = null!;
+    /// <summary>Shows the asset's name, and the icon of its type.</summary>
+    public Label? caption;
+    public Image? icon;
 
     private Action? _send;
 

@@ -15,8 +15,16 @@ namespace Glowline.Game.DevTools;
 /// gives the field, refuses the whole save with a message naming the row, so no asset is left half-edited.
 /// Numbers are written and read in the invariant format (a point for decimals), whatever the machine's locale.
 /// </summary>
-public sealed class SetVariables : Component
+public sealed class SetVariables : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(inputAreaPrefab, nameof(inputAreaPrefab));
+        check.Require(nameText, nameof(nameText));
+        check.Require(content, nameof(content));
+    }
+
     /// <summary>What a row holds, which decides how its text is read back.</summary>
     public enum RowKind { Integer, Decimal, Text }
 
@@ -26,8 +34,7 @@ public sealed class SetVariables : Component
     /// <summary>Marks the label of a row whose value comes from the override file.</summary>
     public const string OverriddenMark = "* ";
 
-    /// <summary>One input row: child 0 is the input field (its child 0's child 0 the placeholder text),
-    /// child 1 the row's label.</summary>
+    /// <summary>One input row, carrying a <see cref="VariableRow"/> with its input field and label.</summary>
     public SceneObject inputAreaPrefab = null!;
     public Label nameText = null!;
     public SceneObject content = null!;
@@ -134,7 +141,7 @@ public sealed class SetVariables : Component
             if (placeholder != null && PlaceholderOf(input) is { } hint) hint.Text = placeholder;
         }
         bool overridden = privateVariable != null && library != null && library.IsOverridden(privateVariable, assetField);
-        if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Label>() is { } caption) caption.Text = overridden ? OverriddenMark + label : label;
+        if (row.GetComponent<VariableRow>()?.label is { } caption) caption.Text = overridden ? OverriddenMark + label : label;
         inputFields.Add(row);
         _kinds.Add(kind);
         _labels.Add(label);
@@ -292,15 +299,9 @@ public sealed class SetVariables : Component
 
     // ---------------------------------------------------------------- rows
 
-    private static InputField? FieldOf(SceneObject row) => row.ChildCount > 0 ? row.GetChild(0).GetComponent<InputField>() : null;
+    private static InputField? FieldOf(SceneObject row) => row.GetComponent<VariableRow>()?.field;
 
-    private static Label? PlaceholderOf(InputField field)
-    {
-        if (field.Placeholder != null) return field.Placeholder;
-        var o = field.Owner;
-        if (o.ChildCount == 0 || o.GetChild(0).ChildCount == 0) return null;
-        return o.GetChild(0).GetChild(0).GetComponent<Label>();
-    }
+    private static Label? PlaceholderOf(InputField field) => field.Placeholder;
 
     private string RowText(int index)
     {

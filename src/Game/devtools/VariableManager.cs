@@ -13,8 +13,17 @@ namespace Glowline.Game.DevTools;
 /// confirmed, erase the whole store and start over from the first level (the next level scene writes
 /// the first-run values again).
 /// </summary>
-public sealed class VariableManager : Component
+public sealed class VariableManager : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(variablesData, nameof(variablesData));
+        check.Require(buttonPrefab, nameof(buttonPrefab));
+        check.Require(content, nameof(content));
+        check.Require(setVaraible, nameof(setVaraible));
+    }
+
     /// <summary>How far the page and the form move up when the upgrade panel shares the screen with the start panel.</summary>
     public static readonly Vector3 RaisedPosition = new(0, 250, 0);
 
@@ -58,15 +67,14 @@ public sealed class VariableManager : Component
             var asset = list[i];
             if (asset == null) continue;
             var item = World.Instantiate(buttonPrefab, content);
-            var caption = item.GetComponentInChildren<Label>(includeInactive: true);
-            if (caption != null) caption.Text = Caption(asset);
-            if (item.ChildCount > 1 && item.GetChild(1).GetComponent<Image>() is { } icon) icon.Sprite = Icons(asset);
             var data = item.GetComponent<ButtonData>();
             if (data == null)
             {
                 Log.Error($"The developer page's list button '{buttonPrefab.Name}' has no ButtonData; '{asset.Name}' cannot be opened.");
                 continue;
             }
+            if (data.caption != null) data.caption.Text = Caption(asset);
+            if (data.icon != null) data.icon.Sprite = Icons(asset);
             data.currentObject = asset;
             data.SetVariables = setVaraible;
         }
@@ -82,10 +90,8 @@ public sealed class VariableManager : Component
         if (content == null) return;
         for (int i = 0; i < content.ChildCount; i++)
         {
-            var item = content.GetChild(i);
-            var data = item.GetComponent<ButtonData>();
-            var caption = item.GetComponentInChildren<Label>(includeInactive: true);
-            if (data?.currentObject != null && caption != null) caption.Text = Caption(data.currentObject);
+            var data = content.GetChild(i).GetComponent<ButtonData>();
+            if (data?.currentObject != null && data.caption != null) data.caption.Text = Caption(data.currentObject);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.Modes.Idle;
 
@@ -12,6 +13,14 @@ namespace Glowline.Game.Modes.Idle;
 /// </summary>
 public sealed class CollectZoneController : ZoneController
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public override void CheckWiring(Wiring check)
+    {
+        base.CheckWiring(check);
+        check.Require(createdResorucesParent, nameof(createdResorucesParent));
+        check.Require(resourceData, nameof(resourceData));
+    }
+
     /// <summary>Seconds after the zone's first frame before its first item appears.</summary>
     public const float FirstItemDelay = 1f;
     /// <summary>Seconds an item takes to grow in, and a pile item to slide to its place.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.Modes.Idle;
 
@@ -8,8 +9,15 @@ namespace Glowline.Game.Modes.Idle;
 /// Shows a construction site's progress: the building rises out of the ground as the site's needs
 /// fall, and gives a little bounce when it is finished, so a player sees at a glance what is left.
 /// </summary>
-public sealed class ConstructionView : Component
+public sealed class ConstructionView : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(site, nameof(site));
+        check.Require(building, nameof(building));
+    }
+
     /// <summary>Share of the remaining height the building closes per second.</summary>
     public const float RiseRate = 6f;
 

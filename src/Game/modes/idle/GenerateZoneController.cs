@@ -18,6 +18,14 @@ namespace Glowline.Game.Modes.Idle;
 /// </summary>
 public sealed class GenerateZoneController : ZoneController
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public override void CheckWiring(Wiring check)
+    {
+        base.CheckWiring(check);
+        check.Require(creationZoneTarget, nameof(creationZoneTarget));
+        check.Require(creationZoneTextField, nameof(creationZoneTextField));
+    }
+
     /// <summary>World height of one need line (the lines stand one unit apart).</summary>
     public const float NeedLineSize = 0.6f;
 

@@ -15,8 +15,16 @@ namespace Glowline.Game.Modes.Idle;
 /// construction sites that need them. The zones decide when an item moves; the character offers room,
 /// accepts items and gives one matching item away on request.
 /// </summary>
-public sealed class IdlePlayerController : Component
+public sealed class IdlePlayerController : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(playerSpeed, nameof(playerSpeed));
+        check.Require(collectedResourceTarget, nameof(collectedResourceTarget));
+        check.Require(maxText, nameof(maxText));
+    }
+
     public const string RunParameter = "Run";
     public const string HoldParameter = "Hold";
     /// <summary>Position only in the ground plane; no turning by physics.</summary>

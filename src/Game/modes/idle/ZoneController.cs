@@ -2,6 +2,7 @@ using System.Collections;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.Modes.Idle;
 
@@ -10,8 +11,14 @@ namespace Glowline.Game.Modes.Idle;
 /// stands in it the ring fills; once full, the zone hands items over (its subclass says how) until the
 /// character leaves. Leaving resets the ring: progress is not kept.
 /// </summary>
-public abstract class ZoneController : Component
+public abstract class ZoneController : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public virtual void CheckWiring(Wiring check)
+    {
+        check.Require(zoneSpriteRenderer, nameof(zoneSpriteRenderer));
+    }
+
     public const string Tag = "Zone";
     /// <summary>The ring material's value: 360 at rest, 0 when full.</summary>
     public const string ArcProperty = "_Arc1";

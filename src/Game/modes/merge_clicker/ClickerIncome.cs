@@ -10,8 +10,15 @@ namespace Glowline.Game.MergeClicker;
 /// credited as whole money every <see cref="MergeClickerTuning.payInterval"/> seconds, so the store is
 /// not saved on every hop.
 /// </summary>
-public sealed class ClickerIncome : Component
+public sealed class ClickerIncome : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(tuning, nameof(tuning));
+        check.Require(controller, nameof(controller));
+    }
+
     public MergeClickerTuning tuning = null!;
     public MergeClickerGameController controller = null!;
 

@@ -12,8 +12,15 @@ namespace Glowline.Game.MergeClicker;
 /// on its slot. The level bar shows the best ball so far against the target, on the same doubling scale
 /// as the balls' worth (a "four" is half way to a "five").
 /// </summary>
-public sealed class ClickerLevelGoal : Component
+public sealed class ClickerLevelGoal : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(level, nameof(level));
+        check.Require(controller, nameof(controller));
+    }
+
     /// <summary>Seconds between the target ball's creation and the level's completion: its flight and a first hop.</summary>
     public const float CompletionDelay = 1.2f;
 

@@ -14,8 +14,14 @@ namespace Glowline.Game.MergeClicker;
 /// merge in flight counts as its two balls until it lands), so bought balls survive a quit; finishing
 /// the level spends its row, and the next level starts with an empty one.
 /// </summary>
-public class MergeClickerGameController : GameController
+public class MergeClickerGameController : GameController, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(ballPrefab, nameof(ballPrefab));
+    }
+
     public const int SlotCount = 10;
     public const float FlightSeconds = 0.5f;
     public const float SpeedUpSeconds = 2f;

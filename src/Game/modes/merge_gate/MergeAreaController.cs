@@ -1,10 +1,17 @@
 using Glowline.Engine;
+using Glowline.Game.Framework;
 
 namespace Glowline.Game.MergeGate;
 
 /// <summary>The merge gate board: its holders, the drag loop, and new pieces on the first free merge-area slot.</summary>
-public sealed class MergeAreaController : MergeBoard<MergeAreaController, HolderController>
+public sealed class MergeAreaController : MergeBoard<MergeAreaController, HolderController>, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(objectPrefab, nameof(objectPrefab));
+    }
+
     /// <summary>The gate piece template (it carries a <see cref="MergeGateController"/>).</summary>
     public SceneObject objectPrefab = null!;
 

@@ -5,8 +5,14 @@ using Glowline.Game.UI;
 namespace Glowline.Game.RunnerMerge;
 
 /// <summary>Buys one piece of its template's kind onto the runner merge board, while the money suffices and a slot is free.</summary>
-public sealed class AddObjectButtonController : UpgradeButtonController
+public sealed class AddObjectButtonController : UpgradeButtonController, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(prefabObject, nameof(prefabObject));
+    }
+
     public static readonly Color ShopEnabled = new(1, 1, 1, 1);
     public static readonly Color ShopDisabled = new(83 / 255f, 83 / 255f, 83 / 255f, 1);
 

@@ -15,8 +15,15 @@ namespace Glowline.Game.RunnerMerge;
 /// within the platform limits); it collects money and stops dead at the first obstacle, which fails
 /// the level.
 /// </summary>
-public sealed class MergeRunnerPlayerController : Component
+public sealed class MergeRunnerPlayerController : Component, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(playerSpeed, nameof(playerSpeed));
+        check.Require(platformLimits, nameof(platformLimits));
+    }
+
     public const string RunParameter = "Run";
     public const float PixelsPerUnit = 100f;
 

@@ -109,21 +109,21 @@ public sealed class RunnerHolderController : MergeHolder
         if (baseBool) BaseReport();
     }
 
-    /// <summary>Switches this holder's marker (the Grid child numbered by the name's first two digits).</summary>
+    /// <summary>Switches this holder's marker (the one numbered by the name's first two digits).</summary>
     public void SetLight(bool baseBool)
     {
         if (IsInGame) return;
-        var grid = RunnerMergeGameManager.Live?.Grid;
+        var markers = RunnerMergeGameManager.Live?.markers;
         string name = Owner.Name;
         int n = name.Length >= 2 && char.IsAsciiDigit(name[0]) && char.IsAsciiDigit(name[1]) ? (name[0] - '0') * 10 + (name[1] - '0') : 0;
-        if (grid == null || n < 1 || n > grid.ChildCount)
+        if (markers == null || n < 1 || n > markers.Length)
         {
             if (!_reportedBadName)
-                Log.Error($"Holder '{name}' has no marker: merge-area holder names start with two digits 01 to {grid?.ChildCount ?? 0}.");
+                Log.Error($"Holder '{name}' has no marker: merge-area holder names start with two digits 01 to {markers?.Length ?? 0}.");
             _reportedBadName = true;
             return;
         }
-        grid.GetChild(n - 1).SetActive(baseBool);
+        markers[n - 1].SetActive(baseBool);
     }
 
     /// <summary>Tells the manager this is the base holder of the kind being dragged.</summary>
@@ -136,14 +136,14 @@ public sealed class RunnerHolderController : MergeHolder
     /// <summary>At start: this is the base holder of its restored piece's kind.</summary>
     public void BaseReportStart()
     {
-        if (Owner.ChildCount == 0)
+        if (currentGate == null)
         {
-            // A flag without a piece (the game ended in the middle of a merge): nothing is equipped here.
+            // A flag without a piece (a damaged save): nothing is equipped here.
             Data.Store.SetInt(BaseKey, 0);
             SetLight(false);
             return;
         }
-        Report(Owner.GetChild(0).CompareTag(Data.ObjectType1));
+        Report(currentGate.CompareTag(Data.ObjectType1));
     }
 
     private void Report(bool firstKind)

@@ -8,12 +8,23 @@ namespace Glowline.Game.RunnerMerge;
 /// The runner merge mode's manager: the two piece templates, the markers of the base holders, the
 /// base holder of each kind, and the start of the run.
 /// </summary>
-public sealed class RunnerMergeGameManager : Singleton<RunnerMergeGameManager>
+public sealed class RunnerMergeGameManager : Singleton<RunnerMergeGameManager>, IWired
 {
+    /// <summary>The references its builder must hand it.</summary>
+    public void CheckWiring(Wiring check)
+    {
+        check.Require(ObjectType1, nameof(ObjectType1));
+        check.Require(ObjectType2, nameof(ObjectType2));
+        check.Require(Grid, nameof(Grid));
+        check.RequireCount(markers.Length, 1, nameof(markers));
+    }
+
     public SceneObject ObjectType2 = null!;
     public SceneObject ObjectType1 = null!;
     /// <summary>Parent of the marker lights, one child per merge-area holder in the order of their numbers.</summary>
     public SceneObject Grid = null!;
+    /// <summary>The marker lights under <see cref="Grid"/>, in the order of the holders' two-digit numbers.</summary>
+    public SceneObject[] markers = Array.Empty<SceneObject>();
     public SceneObject? currentObjectType1;
     public SceneObject? currentObjectType2;
     public bool slideActive;

@@ -35,7 +35,11 @@ public sealed class RunnerMergeGateController : MergePiece
 
     public AvailableVersions availableVersion;
     public ObjectTypes objectType;
-    // Carried for the scene's wiring; a version's look comes from the child models.
+    /// <summary>One model per version, <see cref="AvailableVersions.one"/> first; only the current one is shown.</summary>
+    public SceneObject[] versionModels = Array.Empty<SceneObject>();
+    /// <summary>The badge's number.</summary>
+    public Label3D? levelLabel;
+    // Carried for the scene's wiring; a version's look comes from the models above.
     public SceneObject? levelTextObject;
     public SceneObject? gateMesh;
     public Material[] levelTextMaterials = Array.Empty<Material>();
@@ -74,17 +78,14 @@ public sealed class RunnerMergeGateController : MergePiece
     public void ActivateGate(AvailableVersions _availableVersion)
     {
         int v = (int)_availableVersion;
-        int models = Owner.ChildCount - 1;
-        if (v < 0 || v > (int)HighestVersion || v >= models)
+        if (v < 0 || v > (int)HighestVersion || v >= versionModels.Length)
         {
             Log.Error($"Piece '{Owner.Name}' cannot take version {v + 1}; it keeps version {(int)availableVersion + 1}.");
             return;
         }
         availableVersion = _availableVersion;
-        for (int i = 0; i < models; i++) Owner.GetChild(i).SetActive(i == v);
-        var labels = Owner.GetChild(models);
-        var text = labels.ChildCount > 0 ? labels.GetChild(0).GetComponent<Label3D>() : null;
-        if (text != null) text.Text = VersionText(v);
+        for (int i = 0; i < versionModels.Length; i++) versionModels[i].SetActive(i == v);
+        if (levelLabel != null) levelLabel.Text = VersionText(v);
     }
 
     protected override void OnLifted() => Kestrel.VibrateSoft();
