@@ -50,7 +50,8 @@ public static class Program
         Step("fuzz", () => FuzzCampaign.Run(work, full ? 500 : 80, full ? 300 : 40, parallel, seed));
         Step("save hitch", () => [SoakCampaign.SaveHitch(work, full ? 400 : 100)]);
         Step("level loads", () => [SoakCampaign.LevelLoads(work, full ? 2000 : 100, judgeMemory: full)]);
-        Step("soak", () => [SoakCampaign.Run(work, full ? 1_000_000 : 50_000, parallel, seed, judgeMemory: full)]);
+        Step("soak", () => [SoakCampaign.Run(work, full ? 1_000_000 : 50_000, parallel, seed)]);
+        Step("heap soak", () => [SoakCampaign.ManagedHeap(work, full ? 1_000_000 : 30_000, seed, judgeMemory: full)]);
 
         Row.Print(rows);
         int failures = rows.Sum(r => r.Failures);

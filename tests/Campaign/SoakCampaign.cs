@@ -16,9 +16,9 @@ internal static class SoakCampaign
 {
     public const double FlatGrowth = 0.05;
 
-    public static Row Run(string work, int frames, int parallel, int seed, bool judgeMemory)
+    public static Row Run(string work, int frames, int parallel, int seed)
     {
-        var row = new Row($"soak per mode ({frames} frames)");
+        var row = new Row($"soak per mode, game process ({frames} frames)");
         GameProcess.ForEach(ModeCatalog.Names, Math.Min(parallel, ModeCatalog.Names.Length), mode =>
         {
             var dir = Path.Combine(work, "soak", mode);
@@ -43,9 +43,44 @@ internal static class SoakCampaign
             }
             var (mid, end, growth) = SecondHalfGrowth(samples);
             row.Note($"{mode}: {clock.Elapsed.TotalSeconds:0} s, RSS {samples.FirstOrDefault() / 1024} MB at start, {mid / 1024} MB at half, {end / 1024} MB at end: {growth * 100:+0.0;-0.0}% over the second half");
-            if (judgeMemory && growth >= FlatGrowth) row.Fail($"{mode}: memory grew {growth * 100:0.0}% over the second half: {repro}");
-            else row.Pass();
+            row.Pass(); // resident memory includes the collector's slack; the managed-heap soak judges growth
         });
+        return row;
+    }
+
+    /// <summary>The same play in this process, so the heap can be measured after a full collection.</summary>
+    public static Row ManagedHeap(string work, int frames, int seed, bool judgeMemory)
+    {
+        var row = new Row($"soak per mode, managed heap ({frames} frames)");
+        var dir = Path.Combine(work, "heap");
+        Directory.CreateDirectory(dir);
+        DataPaths.Override(dir);
+        try
+        {
+            foreach (var mode in ModeCatalog.Names)
+            {
+                var script = Glowline.Engine.Input.PointerScript.Parse(Scripts.ForMode(mode, seed, frames), "soak");
+                var host = new HeadlessHost(ModeCatalog.Find(mode)!, w =>
+                {
+                    w.Store = Store.InMemory();
+                    w.Pointer.Source = script;
+                    w.Screen.Resize(540, 960);
+                }, strict: false);
+                var clock = Stopwatch.StartNew();
+                host.Step(frames / 2);
+                long half = Heap();
+                host.Step(frames - frames / 2);
+                long end = Heap();
+                double growth = (double)(end - half) / half;
+                row.Note($"{mode}: {clock.Elapsed.TotalSeconds:0} s, {half / 1024} KB at half, {end / 1024} KB at end: {growth * 100:+0.0;-0.0}%, {host.World.FailureCount} hook failures");
+                if (judgeMemory && growth >= FlatGrowth) row.Fail($"{mode}: the heap grew {growth * 100:0.0}% over the second half (seed {seed})");
+                else row.Pass();
+            }
+        }
+        finally
+        {
+            DataPaths.Override(null);
+        }
         return row;
     }
 
@@ -81,7 +116,7 @@ internal static class SoakCampaign
             for (int n = 1; n <= loads; n++)
             {
                 host.World.Scenes.Load(levels[n % levels.Count]);
-                host.Step(3);
+                host.Step(30); // long enough for every object to start and the faces to set up their paint
                 if (n == loads / 2) half = Heap();
             }
             end = Heap();
