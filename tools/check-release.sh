@@ -24,6 +24,10 @@ bin=$(find "$work/unpacked" -maxdepth 2 -type f -name Glowline | head -n 1)
 # A machine without the SDK: only system folders on PATH, and no dotnet among them.
 clean_path=/usr/local/sbin:/usr/local/bin:/usr/sbin:/usr/bin:/sbin:/bin
 stub="$work/no-dotnet"; mkdir "$stub"
+# The program names the version its archive was built as.
+want=$(cut -d' ' -f1-2 "$(dirname "$bin")/VERSION.txt")
+got=$(env -i HOME="$work/home" PATH="$stub:$clean_path" "$bin" --version)
+[ "$got" = "$want" ] || { echo "release check: --version says '$got', the archive is '$want'"; exit 1; }
 start=$(date +%s.%N)
 (cd "$work" && timeout 600 env -i HOME="$work/home" PATH="$stub:$clean_path" DOTNET_ROOT=/nonexistent \
   xvfb-run "${screen[@]}" "$bin" --data-dir "$work/release-data" "${play[@]}" --screenshot "$work/release.png") \
