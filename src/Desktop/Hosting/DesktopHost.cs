@@ -107,7 +107,8 @@ public sealed class DesktopHost
         Raylib.InitWindow(placement.Width, placement.Height, "Glowline");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(270, 270);
-        if (placement.X != null && placement.Y != null) Raylib.SetWindowPosition(placement.X.Value, placement.Y.Value);
+        if (placement.X != null && placement.Y != null && OnSomeMonitor(placement.X.Value, placement.Y.Value))
+            Raylib.SetWindowPosition(placement.X.Value, placement.Y.Value);
         _windowed = placement;
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game instead of closing the window.
@@ -209,6 +210,18 @@ public sealed class DesktopHost
             if (_windowed.X != null && _windowed.Y != null) Raylib.SetWindowPosition(_windowed.X.Value, _windowed.Y.Value);
         }
         Log.Info($"{(on ? "Fullscreen" : "Windowed")} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    /// <summary>A remembered corner on a monitor that is no longer there would open the window out of sight.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            if (x >= corner.X && y >= corner.Y && x < corner.X + Raylib.GetMonitorWidth(i) && y < corner.Y + Raylib.GetMonitorHeight(i))
+                return true;
+        }
+        return false;
     }
 
     private void RememberWindowed()
