@@ -263,6 +263,8 @@ public sealed class RunnerLevelBuilder
                 showBigPrize = i == _layout.Wall.Count - 1,
                 obstacleLength = segment.Rows,
                 useHighscorePost = segment.Highscore,
+                segmentIndex = i,
+                lastSegment = i == _layout.Wall.Count - 1,
             });
             if (segment.Highscore) AddHighscoreSign(seg, manager);
             manager.CreateLevelEnd();
@@ -270,10 +272,11 @@ public sealed class RunnerLevelBuilder
             level.Markers.Add(marker);
             z += _layout.SegmentLength(segment);
         }
-        // The template the obstacles copy their money from sits second to last, switched off.
+        // The money the obstacles copy, kept switched off beside the segments.
         var money = _world.Instantiate(_prefabs.Coin, Vector3.Zero, Quaternion.Identity, root);
         money.Name = "Money Template";
         money.SetActive(false);
+        foreach (var manager in level.Segments) manager.moneyTemplate = money;
         var back = root.CreateChild("Back Wall");
         back.Tag = RunnerTags.LevelEndObject;
         back.Transform.Position = new Vector3(0, 0, level.TrackLength - 1);

@@ -31,6 +31,11 @@ public sealed class EndGameManager : Component
     public bool showBigPrize;
     public int obstacleLength = 5;
     public bool useHighscorePost;
+    /// <summary>Where this segment stands in the wall, counted from the track start.</summary>
+    public int segmentIndex;
+    public bool lastSegment;
+    /// <summary>The money piece each obstacle of the rows carries and drops when it breaks.</summary>
+    public SceneObject? moneyTemplate;
     public SceneObject? highscoreSign;
     public Label3D? highscoreText;
     private bool setHighscoreCalled;
@@ -39,6 +44,7 @@ public sealed class EndGameManager : Component
     private Action<SceneObject>? _onLevelEnd;
 
     private readonly List<ObstacleController> _obstacles = new();
+    private SceneObject? _prize;
 
     public float HighscoreZ => highscoreZ;
     /// <summary>The obstacles of the rows, in the order they were laid out (row by row, left to right).</summary>
@@ -83,7 +89,7 @@ public sealed class EndGameManager : Component
         }
         if (bigPrizePrefab != null && showBigPrize)
         {
-            var prize = World.Instantiate(bigPrizePrefab, Owner);
+            var prize = _prize = World.Instantiate(bigPrizePrefab, Owner);
             prize.Transform.LocalPosition = new Vector3(0, 0, obstacleLength * obstacleZAmount + PrizeGap);
         }
         if (useHighscorePost && highscoreSign != null)
@@ -97,19 +103,22 @@ public sealed class EndGameManager : Component
         else highscoreSign?.SetActive(false);
     }
 
-    // Child 0 (the segment's new-tool part) and the highscore sign stay; everything else an earlier build
-    // made goes, so building twice never doubles the rows.
+    // Rows and prize of an earlier build go, so building twice never doubles the rows; what the
+    // content added to the segment (its marker, the highscore sign) stays.
     private void ClearBuiltChildren()
     {
+        // Taken down last-made first, which keeps the order the world holds (and draws) its objects in.
+        if (_prize != null) Remove(_prize);
+        _prize = null;
+        for (int i = _obstacles.Count - 1; i >= 0; i--) Remove(_obstacles[i].Owner);
         _obstacles.Clear();
-        for (int i = Owner.ChildCount - 1; i >= 1; i--)
-        {
-            var child = Owner.GetChild(i);
-            if (child.CompareTag(RunnerTags.Highscore)) continue;
-            // Detached at once so the rebuilt rows take the freed child positions this same frame.
-            child.Transform.SetParent(null, keepWorld: false);
-            World.Destroy(child);
-        }
+    }
+
+    // Detached at once so the rebuilt rows take the freed child positions this same frame.
+    private void Remove(SceneObject built)
+    {
+        built.Transform.SetParent(null, keepWorld: false);
+        World.Destroy(built);
     }
 
     private void Spawn(SceneObject template, Vector3 localPosition, int health)

@@ -70,8 +70,8 @@ public sealed class ObstacleController : Component
         var pos = Transform.Position;
         Transform.Position = pos with { X = WallRules.SpreadX(pos.X) };
 
-        var segment = Owner.Parent!;
-        maxHealth += WallRules.SegmentBonus(segment.Transform.SiblingIndex, root.ChildCount);
+        var wall = Owner.Parent?.GetComponent<EndGameManager>();
+        if (wall != null) maxHealth += WallRules.SegmentBonus(wall.segmentIndex, wall.lastSegment);
         currentHealth = maxHealth;
         if (showHealthText) UpdateHealthText();
 
@@ -82,9 +82,8 @@ public sealed class ObstacleController : Component
             if (showHealthText) UpdateHealthText();
         }
 
-        var moneyTemplate = root.ChildCount >= 2 ? root.GetChild(root.ChildCount - 2) : null;
         BuildContainer();
-        if (moneyTemplate != null && moneyTemplate != segment) HangMoney(moneyTemplate);
+        if (wall?.moneyTemplate is { } moneyTemplate) HangMoney(moneyTemplate);
         startScale = Transform.LocalScale;
     }
 

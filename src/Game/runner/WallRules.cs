@@ -5,14 +5,14 @@ public static class WallRules
 {
     /// <summary>
     /// Extra health of an obstacle in wall segment <paramref name="segmentIndex"/>: 4 per index in the
-    /// second segment, 6 per index from the third on, and the last segment (the root holds the segments
-    /// plus two more children) a further 15 per index + 20.
+    /// second segment, 6 per index from the third on, and the last segment of the wall a further 15 per
+    /// index + 20.
     /// </summary>
-    public static float SegmentBonus(int segmentIndex, int rootChildCount)
+    public static float SegmentBonus(int segmentIndex, bool lastSegment)
     {
         if (segmentIndex == 0) return 0;
         float bonus = segmentIndex == 1 ? 4 * segmentIndex : 6 * segmentIndex;
-        if (rootChildCount == segmentIndex + 3) bonus += 15 * segmentIndex + 20;
+        if (lastSegment) bonus += 15 * segmentIndex + 20;
         return bonus;
     }
 

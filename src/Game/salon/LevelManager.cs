@@ -10,6 +10,7 @@ namespace Glowline.Game.Salon;
 /// second fixed by the level number and never the same as the first; the last template is kept back.
 /// The second segment's gate becomes an Amount gate worth 1 to 3.
 /// </summary>
+/// <remarks>Each template carries a <see cref="TrackPiece"/> naming its gate.</remarks>
 public sealed class LevelManager : Component
 {
     public List<SceneObject> levelPrefabs = new();
@@ -41,17 +42,20 @@ public sealed class LevelManager : Component
 
     private void SetGate(SceneObject segment)
     {
-        if (segment.ChildCount < 2 || segment.GetChild(1).ChildCount < 1) return;
-        var gateObject = segment.GetChild(1).GetChild(0);
-        World.Random.Seed(SalonClock.Milliseconds(World));
-        var gate = gateObject.GetComponent<DoubleGateManager>() != null && gateObject.ChildCount > 0
-            ? gateObject.GetChild(0).GetComponent<GateController>()
-            : gateObject.GetComponent<GateController>();
+        var gate = segment.GetComponent<TrackPiece>()?.gate;
         if (gate == null) return;
+        World.Random.Seed(SalonClock.Milliseconds(World));
         gate.currentGateBuffType = GateBuffType.Amount;
         gate.BuffAmount = World.Random.Range(1, 4);
         gate.AssignGateText();
     }
+}
+
+/// <summary>A stretch of track the level manager strings together, with the gate it may turn into an Amount gate.</summary>
+public sealed class TrackPiece : Component
+{
+    /// <summary>The piece's gate (of a pair, the first).</summary>
+    public GateController? gate;
 }
 
 /// <summary>A marker for editor-only tools in a scene; it does nothing in play.</summary>

@@ -191,10 +191,12 @@ internal sealed class RunnerRig
     {
         var root = World.Create(ObstacleController.LevelEndRootName);
         root.SetActive(false);
+        var managers = new List<EndGameManager>();
         for (int s = 0; s < segments; s++)
         {
             var seg = root.CreateChild("Segment " + s);
             seg.Transform.Position = new Vector3(0, 0, startZ + s * segmentLength);
+            managers.Add((EndGameManager)seg.AddComponent(new EndGameManager { segmentIndex = s, lastSegment = s == segments - 1 }));
             foreach (var x in xs) WallObstacle(seg, x, health);
         }
         var money = root.CreateChild("Money");
@@ -202,6 +204,7 @@ internal sealed class RunnerRig
         money.Tag = RunnerTags.Collectable;
         money.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.2f, 0.5f) });
         money.AddComponent(new MoneyCollectableController { moneyAmount = 5 });
+        foreach (var m in managers) m.moneyTemplate = money;
         var back = root.CreateChild("Back Wall");
         back.Tag = RunnerTags.LevelEndObject;
         root.SetActive(true);

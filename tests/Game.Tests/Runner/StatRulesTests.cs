@@ -96,7 +96,7 @@ public class WallRulesTests
     [InlineData(3, 6, 83f)]   // the last of four segments: 18 + 65
     [InlineData(1, 4, 39f)]   // the last of two segments: 4 + 35
     public void Segment_bonus(int segment, int rootChildren, float expected) =>
-        Assert.Equal(expected, WallRules.SegmentBonus(segment, rootChildren));
+        Assert.Equal(expected, WallRules.SegmentBonus(segment, lastSegment: rootChildren == segment + 3)); // segments, then money and back wall
 
     [Fact]
     public void Row_health_grows_by_a_growing_step()

@@ -88,7 +88,8 @@ public class ToolTests
                 t.CreateChild("Road");
                 var gates = t.CreateChild("Gates");
                 var gate = gates.CreateChild("Gate");
-                gate.AddComponent(new GateController { currentGateBuffType = GateBuffType.Range, BuffAmount = 9 });
+                var controller = (GateController)gate.AddComponent(new GateController { currentGateBuffType = GateBuffType.Range, BuffAmount = 9 });
+                t.AddComponent(new TrackPiece { gate = controller });
                 templates.Add(t);
             }
             w.Create("Level Manager").AddComponent(new LevelManager { levelPrefabs = templates });
