@@ -7,7 +7,7 @@ namespace Glowline.Bench;
 /// <summary>Scenes of N objects, each with a frame hook, a looping tween and a timed sequence.</summary>
 internal static class EngineBench
 {
-    private sealed class Spinner : Component
+    internal sealed class Spinner : Component
     {
         private float _angle;
         public int Ticks;

@@ -11,7 +11,7 @@ namespace Glowline.Bench;
 /// </summary>
 internal static class PhysicsBench
 {
-    private sealed class Drifter : Component
+    internal sealed class Drifter : Component
     {
         public Vector3 Velocity;
 

@@ -29,7 +29,7 @@ public static class Program
 /// <summary>One physics step of N kinematic bodies drifting among N/4 static triggers.</summary>
 public class PhysicsStep
 {
-    private sealed class Drifter : Component
+    internal sealed class Drifter : Component
     {
         public Vector3 Velocity;
         protected override void OnPhysicsStep() => Transform.Position += Velocity * World.Clock.Delta;
@@ -102,7 +102,7 @@ public class BoardRays
 /// <summary>A frame of N objects, each with a frame hook, a looping tween and a timed sequence.</summary>
 public class HookFrame
 {
-    private sealed class Spinner : Component
+    internal sealed class Spinner : Component
     {
         private float _angle;
 

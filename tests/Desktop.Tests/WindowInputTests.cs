@@ -13,7 +13,7 @@ public class WindowInputTests
     public void Window_positions_count_y_from_the_bottom(float x, float y, float sx, float sy) =>
         Assert.Equal(new Vector2(sx, sy), MousePointer.ToScreen(new Vector2(x, y), 960));
 
-    private sealed class PauseLog : Component
+    internal sealed class PauseLog : Component
     {
         public readonly List<bool> Calls = new();
         protected override void OnAppPaused(bool paused) => Calls.Add(paused);

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Glowline.Engine.Animation;
 
 /// <summary>
@@ -11,10 +9,17 @@ namespace Glowline.Engine.Animation;
 /// Switching the animator off stops play; switching it on again restarts the chosen state from its
 /// beginning. Parameters keep their values throughout.
 ///
-/// An event calls the handler registered under its name with <see cref="SetEventHandler"/>, or else a
-/// parameterless method of that name on a component of the animator's object (found once, then
-/// cached), so "Shooting" reaches a player's <c>Shooting()</c> on clones as well.
+/// An event calls the handler registered under its name with <see cref="SetEventHandler"/>, or else the
+/// one a component of the animator's object offers for it as an <see cref="IClipEventReceiver"/> (asked
+/// once per name, then cached), so "Shooting" reaches a player's <c>Shooting()</c> on clones as well.
 /// </summary>
+/// <summary>A component that answers clip events of the animator on its object.</summary>
+public interface IClipEventReceiver
+{
+    /// <summary>What to call for the clip event <paramref name="eventName"/>, or null when it is not this component's.</summary>
+    Action? ClipEventHandler(string eventName);
+}
+
 public sealed class Animator : Component
 {
     private const int MaxPassesPerFrame = 64;
@@ -238,12 +243,8 @@ public sealed class Animator : Component
     private Action? FindMethod(string name)
     {
         for (int i = 0; i < Owner.ComponentCount; i++)
-        {
-            var c = Owner.GetComponentAt(i);
-            if (c == this) continue;
-            var m = c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m != null && m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), c, m);
-        }
+            if (Owner.GetComponentAt(i) is IClipEventReceiver receiver && receiver.ClipEventHandler(name) is { } handler)
+                return handler;
         return null;
     }
 

@@ -11,7 +11,7 @@ public sealed class AudioOutput : Component
     public const float MinPitch = 0.05f;
     public const float MaxPitch = 4f;
 
-    private struct OneShot
+    internal struct OneShot
     {
         public int Voice;
         public float Volume;

@@ -106,8 +106,9 @@ public abstract class Component
 
 internal enum HookKind { Frame, PhysicsStep, AfterFrame, AppPaused }
 
+/// <summary>The per-frame hooks a component type overrides, so the world lists it only where it has work.</summary>
 [Flags]
-internal enum HookMask
+public enum HookMask
 {
     None = 0,
     Frame = 1,
@@ -115,4 +116,5 @@ internal enum HookMask
     AfterFrame = 4,
     Trigger = 8,
     AppPaused = 16,
+    All = Frame | PhysicsStep | AfterFrame | Trigger | AppPaused,
 }

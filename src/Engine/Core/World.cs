@@ -232,7 +232,7 @@ public sealed partial class World
     {
         if (c.Registered) return;
         c.Registered = true;
-        c.Hooks = HookScan.For(c.GetType());
+        c.Hooks = ComponentTypes.HooksOf(c);
         if (c.Owner.ActiveInHierarchy) Activate(c);
     }
 

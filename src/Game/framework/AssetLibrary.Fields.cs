@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Glowline.Game.Framework;
 
@@ -23,7 +22,7 @@ public sealed partial class AssetLibrary
                 fields.Add(new AssetField(f.Name, -1, kind.Value));
                 continue;
             }
-            var element = ElementOf(f.FieldType);
+            var element = f.Element;
             if (element == null || KindOf(element) is not { } elementKind) continue;
             int count = f.GetValue(asset) is System.Collections.ICollection c ? c.Count : 0;
             for (int i = 0; i < count; i++) fields.Add(new AssetField(f.Name, i, elementKind));
@@ -67,7 +66,7 @@ public sealed partial class AssetLibrary
         value = null;
         problem = "";
         var f = FieldNamed(asset, field.Name);
-        var type = f == null ? null : field.Index < 0 ? f.FieldType : ElementOf(f.FieldType);
+        var type = f == null ? null : field.Index < 0 ? f.FieldType : f.Element;
         if (type == null) { problem = $"there is no field '{field.Name}'"; return false; }
         switch (field.Kind)
         {
@@ -84,7 +83,7 @@ public sealed partial class AssetLibrary
                 value = text == "1";
                 break;
             case FieldKind.Choice:
-                if (!Enum.TryParse(type, text, ignoreCase: false, out var e) || !Enum.IsDefined(type, e!)) { problem = $"\"{text}\" is not one of {string.Join(", ", Enum.GetNames(type))}"; return false; }
+                if (!f!.TryEnum(type, text, out var e)) { problem = $"\"{text}\" is not one of {string.Join(", ", f.EnumNames ?? Array.Empty<string>())}"; return false; }
                 value = e;
                 break;
             default:
@@ -102,10 +101,7 @@ public sealed partial class AssetLibrary
         : t.IsEnum ? FieldKind.Choice
         : null;
 
-    private static Type? ElementOf(Type t) =>
-        t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-
-    private static FieldInfo? FieldNamed(TunableAsset asset, string name)
+    private static DataField? FieldNamed(TunableAsset asset, string name)
     {
         foreach (var f in FieldsOf(asset.GetType())) if (f.Name == name) return f;
         return null;

@@ -78,7 +78,7 @@ public sealed partial class AssetLibrary
                 {
                     var field = FieldNamed(asset, p.Name);
                     if (field == null) { Log.Error($"Override file: asset '{entry.Name}' has no field '{p.Name}'; skipped."); continue; }
-                    if (!TryConvert(p.Value, field.FieldType, out var value, out var problem)) { Log.Error($"Override file: asset '{entry.Name}' field '{p.Name}': {problem}; skipped."); continue; }
+                    if (!TryConvert(p.Value, field, field.FieldType, out var value, out var problem)) { Log.Error($"Override file: asset '{entry.Name}' field '{p.Name}': {problem}; skipped."); continue; }
                     if (!InRange(asset, p.Name, value, out problem)) { Log.Error($"Override file: asset '{entry.Name}' field '{p.Name}': {problem}; skipped."); continue; }
                     field.SetValue(asset, value);
                     Overridden(asset).Add(p.Name);
@@ -128,7 +128,7 @@ public sealed partial class AssetLibrary
             {
                 if (!shipped.TryGetValue(f.Name, out var json)) continue;
                 using var doc = JsonDocument.Parse(json);
-                if (TryConvert(doc.RootElement, f.FieldType, out var value, out _)) f.SetValue(asset, value);
+                if (TryConvert(doc.RootElement, f, f.FieldType, out var value, out _)) f.SetValue(asset, value);
             }
         asset.OnLoaded();
         _overridden.Remove(asset);

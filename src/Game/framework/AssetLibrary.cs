@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Glowline.Engine;
 using Glowline.Engine.Audio;
@@ -21,8 +20,6 @@ public sealed partial class AssetLibrary
 {
     public const string DataFolder = "data";
 
-    private static readonly Dictionary<string, Type> KnownTypes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static AudioLibrary? _defaultClips;
 
     private readonly Dictionary<string, TunableAsset> _byName = new(StringComparer.Ordinal);
@@ -34,8 +31,6 @@ public sealed partial class AssetLibrary
         Directory = directory;
         _clips = clips;
     }
-
-    static AssetLibrary() => RegisterTypesOf(typeof(TunableAsset).Assembly);
 
     public string Directory { get; }
 
@@ -57,14 +52,6 @@ public sealed partial class AssetLibrary
     }
 
     private sealed class Held { public AssetLibrary? Library; }
-
-    /// <summary>Makes asset classes of <paramref name="assembly"/> usable as a "type" in data files.</summary>
-    public static void RegisterTypesOf(Assembly assembly)
-    {
-        foreach (var t in assembly.GetTypes())
-            if (!t.IsAbstract && typeof(TunableAsset).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-                KnownTypes[t.Name] = t;
-    }
 
     /// <summary>Reads every *.json file of <paramref name="directory"/> and its subfolders (one per mode, say).</summary>
     public static AssetLibrary Load(string directory, Func<string, AudioClip?>? clips = null)
@@ -169,7 +156,7 @@ public sealed partial class AssetLibrary
             return;
         }
         var typeName = typeEl.GetString()!;
-        if (!KnownTypes.TryGetValue(typeName, out var type))
+        if (!AssetTypes.TryGet(typeName, out var type))
         {
             Log.Error($"{file}: asset '{name}' has unknown type '{typeName}'; skipped.");
             return;
@@ -180,10 +167,10 @@ public sealed partial class AssetLibrary
             return;
         }
 
-        var asset = (TunableAsset)Activator.CreateInstance(type)!;
+        var asset = type.Create();
         asset.Name = name;
         asset.SourceFile = file;
-        var fields = FieldsOf(type);
+        var fields = type.Fields;
         foreach (var f in fields)
         {
             if (!body.TryGetProperty(f.Name, out var value))
@@ -191,7 +178,7 @@ public sealed partial class AssetLibrary
                 Log.Error($"{file}: asset '{name}' lacks field '{f.Name}'; using {Describe(f.GetValue(asset))}.");
                 continue;
             }
-            if (TryConvert(value, f.FieldType, out var converted, out var problem)) f.SetValue(asset, converted);
+            if (TryConvert(value, f, f.FieldType, out var converted, out var problem)) f.SetValue(asset, converted);
             else Log.Error($"{file}: asset '{name}' field '{f.Name}': {problem}; using {Describe(f.GetValue(asset))}.");
         }
         ReadEditing(file, asset, body);
@@ -208,16 +195,7 @@ public sealed partial class AssetLibrary
         _all.Add(asset);
     }
 
-    internal static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            cached = type.GetFields(BindingFlags.Instance | BindingFlags.Public);
-            FieldCache[type] = cached;
-            return cached;
-        }
-    }
+    internal static DataField[] FieldsOf(Type type) => AssetTypes.FieldsOf(type);
 
     private static string Describe(object? value) => value switch
     {
@@ -227,13 +205,15 @@ public sealed partial class AssetLibrary
         _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "its default",
     };
 
-    private bool TryConvert(JsonElement v, Type t, out object? result, out string problem)
+    /// <summary>Reads <paramref name="v"/> as a value of <paramref name="t"/>: the field's own type or,
+    /// inside a list, its entry type, with <paramref name="f"/> saying how to build lists and enums.</summary>
+    private bool TryConvert(JsonElement v, DataField f, Type t, out object? result, out string problem)
     {
         result = null;
         problem = "";
         if (t == typeof(float))
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) { result = f; return true; }
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x)) { result = x; return true; }
             problem = $"expected a number, found {Show(v)}"; return false;
         }
         if (t == typeof(int))
@@ -253,11 +233,9 @@ public sealed partial class AssetLibrary
         }
         if (t.IsEnum)
         {
-            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(t, e!))
-            { result = e; return true; }
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && Enum.IsDefined(t, n))
-            { result = Enum.ToObject(t, n); return true; }
-            problem = $"expected one of {string.Join(", ", Enum.GetNames(t))}, found {Show(v)}"; return false;
+            if (v.ValueKind == JsonValueKind.String && f.TryEnum(t, v.GetString(), out var e)) { result = e; return true; }
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && f.TryEnum(t, n, out var numbered)) { result = numbered; return true; }
+            problem = $"expected one of {string.Join(", ", f.EnumNames ?? Array.Empty<string>())}, found {Show(v)}"; return false;
         }
         if (t == typeof(AudioClip))
         {
@@ -277,7 +255,7 @@ public sealed partial class AssetLibrary
             { result = new NamedNumber { Key = k.GetString()!, Value = num }; return true; }
             problem = $"expected {{ \"Key\": text, \"Value\": whole number }}, found {Show(v)}"; return false;
         }
-        Type? element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        Type? element = t == f.FieldType ? f.Element : null;
         if (element != null)
         {
             if (v.ValueKind != JsonValueKind.Array) { problem = $"expected a list, found {Show(v)}"; return false; }
@@ -285,19 +263,19 @@ public sealed partial class AssetLibrary
             int index = 0;
             foreach (var item in v.EnumerateArray())
             {
-                if (!TryConvert(item, element, out var converted, out var inner)) { problem = $"entry {index}: {inner}"; return false; }
+                if (!TryConvert(item, f, element, out var converted, out var inner)) { problem = $"entry {index}: {inner}"; return false; }
                 items.Add(converted);
                 index++;
             }
-            if (t.IsArray)
+            if (f.NewArray != null)
             {
-                var array = Array.CreateInstance(element, items.Count);
+                var array = f.NewArray(items.Count);
                 for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
                 result = array;
             }
             else
             {
-                var list = (System.Collections.IList)Activator.CreateInstance(t)!;
+                var list = f.NewList!();
                 foreach (var item in items) list.Add(item);
                 result = list;
             }

@@ -1,4 +1,5 @@
 using Glowline.Engine;
+using Glowline.Engine.Animation;
 using Glowline.Engine.Motion;
 using Glowline.Engine.Physics;
 using Glowline.Game.Framework;
@@ -7,7 +8,7 @@ namespace Glowline.Game.Runner;
 
 // What the hand does with everything it touches, how gates and upgrade buttons change its stats,
 // and how shooting starts and stops.
-public sealed partial class PlayerController
+public sealed partial class PlayerController : IClipEventReceiver
 {
     private bool levelEndRaised;
 
@@ -140,4 +141,6 @@ public sealed partial class PlayerController
 
     /// <summary>One shot, called by the shooting animation.</summary>
     public void Shooting() => Listeners.OnShoot?.Invoke();
+
+    public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 }

@@ -1,11 +1,12 @@
 using Glowline.Engine;
+using Glowline.Engine.Animation;
 using Glowline.Engine.Pooling;
 using Glowline.Engine.Tweens;
 
 namespace Glowline.Game.Runner;
 
 /// <summary>Fires one pooled projectile along its forward direction for every shot of the player.</summary>
-public sealed class Shooter : Component
+public sealed class Shooter : Component, IClipEventReceiver
 {
     /// <summary>Flight distance in world units; never above <see cref="maxRange"/> once a shot is fired.</summary>
     public float range = 10;
@@ -29,6 +30,8 @@ public sealed class Shooter : Component
     }
 
     protected override void OnStart() => throwablePool = Owner.GetComponent<ThrowablePoolManager>()?.ThrowablePool;
+
+    public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 
     public void Shooting()
     {

@@ -304,8 +304,10 @@ public sealed class Pimple : Component, IWired
 }
 
 /// <summary>A scrap of peeled mask: released from the scraper, it falls away.</summary>
-public sealed class MaskScrapsController : Component
+public sealed class MaskScrapsController : Component, IClipEventReceiver
 {
+    public Action? ClipEventHandler(string eventName) => eventName == nameof(Scraps) ? Scraps : null;
+
     public void Scraps()
     {
         Transform.SetParent(null, keepWorld: true);
@@ -317,7 +319,7 @@ public sealed class MaskScrapsController : Component
 }
 
 /// <summary>Raises a shoot event for whatever the scene binds to it.</summary>
-public sealed class Shoot : Component
+public sealed class Shoot : Component, IClipEventReceiver
 {
     public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
     // The events' handlers belong to the running world, so worlds side by side never share them.
@@ -325,4 +327,6 @@ public sealed class Shoot : Component
     private sealed class ShootListeners { public Action? OnShoot; }
 
     public void Shooting() => Listeners.OnShoot?.Invoke();
+
+    public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 }

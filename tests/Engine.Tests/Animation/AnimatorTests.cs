@@ -4,10 +4,12 @@ using Glowline.Engine.Animation;
 namespace Glowline.Engine.Tests.Animation;
 
 /// <summary>Stands in for a player whose shooting clip calls <see cref="Shooting"/>.</summary>
-internal sealed class Shooter : Component
+internal sealed class Shooter : Component, IClipEventReceiver
 {
     public int Shots;
     public Action<Shooter>? AfterShot;
+
+    public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 
     public void Shooting()
     {

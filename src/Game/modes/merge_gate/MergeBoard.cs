@@ -26,7 +26,6 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
     public SceneObject? detectedArea;
     public SceneObject? previousDetectedArea;
 
-    private readonly List<SceneObject> _tagged = new();
     private bool _reportedNoCamera;
 
     protected override void OnStart() => InsantiateHolders();
@@ -35,14 +34,13 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
     public void InsantiateHolders()
     {
         holders = new List<THolder>();
-        _tagged.Clear();
-        World.FindWithTag(MergeHolder.HolderTag, _tagged);
-        for (int i = 0; i < _tagged.Count; i++)
+        var tagged = new List<SceneObject>(); // once, at the board's start
+        World.FindWithTag(MergeHolder.HolderTag, tagged);
+        for (int i = 0; i < tagged.Count; i++)
         {
-            var h = _tagged[i].GetComponent<THolder>();
+            var h = tagged[i].GetComponent<THolder>();
             if (h != null) holders.Add(h);
         }
-        _tagged.Clear();
     }
 
     protected override void OnAfterFrame()
