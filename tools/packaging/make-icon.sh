@@ -13,3 +13,5 @@ convert -size 256x256 gradient:'#7c4dff-#ff5c8a' \
   \( -size 256x256 xc:none -stroke white -strokewidth 14 -fill none -draw "polyline $pts" \) -compose over -composite \
   -fill white -stroke none -draw "circle 48,128 55,128" -draw "circle 208,128 215,128" \
   -depth 8 -strip src/Desktop/assets/icon/glowline.png
+# The same picture for Windows, which takes its program icon from an .ico inside the .exe.
+convert src/Desktop/assets/icon/glowline.png -define icon:auto-resize=256,64,48,32,16 src/Desktop/assets/icon/glowline.ico
