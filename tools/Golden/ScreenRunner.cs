@@ -14,9 +14,29 @@ public sealed class ScreenRunner(string repoRoot, string gameExecutable, string 
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
+    private const int Attempts = 3;
+
     public Rendered Render(Screen screen)
     {
+        // The machine is shared: now and then a fresh server's display is gone again before the game
+        // connects (another run's server on the same number shutting down). That says nothing about the
+        // picture, so the screen is rendered again on a new server.
+        Rendered r = RenderOnce(screen);
+        for (int attempt = 1; attempt < Attempts && r.Failure != null && CouldNotOpenDisplay(r.LogPath); attempt++)
+        {
+            Console.WriteLine($"golden: {screen.Name} could not open its display; rendering it again on a new X server");
+            r = RenderOnce(screen);
+        }
+        return r;
+    }
+
+    private static bool CouldNotOpenDisplay(string logPath) =>
+        File.Exists(logPath) && File.ReadAllText(logPath).Contains("Failed to open display", StringComparison.Ordinal);
+
+    private Rendered RenderOnce(Screen screen)
+    {
         var dir = Path.Combine(workDirectory, screen.Name);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
         var picture = Path.Combine(dir, screen.Name + ".png");
         var logPath = Path.Combine(dir, "game.log");
