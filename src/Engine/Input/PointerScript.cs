@@ -25,7 +25,8 @@ public sealed class PointerScript : IPointerSource
 
     private readonly record struct Event(int Frame, Kind Kind, Vector2 A, Vector2 B, int EndFrame);
     private enum Kind { Down, Move, Up, Drag }
-    private sealed record Drag(int From, int To, Vector2 A, Vector2 B);
+    // A value, so starting a drag in a replay allocates nothing.
+    private readonly record struct Drag(int From, int To, Vector2 A, Vector2 B);
 
     public int EventCount => _events.Count;
 
@@ -115,13 +116,13 @@ public sealed class PointerScript : IPointerSource
                 case Kind.Drag: _drag = new Drag(e.Frame, e.EndFrame, e.A, e.B); _down = true; break;
             }
         }
-        if (_drag != null)
+        if (_drag is { } drag)
         {
-            if (frame >= _drag.To) { _fraction = _drag.B; _down = false; _drag = null; }
+            if (frame >= drag.To) { _fraction = drag.B; _down = false; _drag = null; }
             else
             {
-                float t = (frame - _drag.From) / (float)(_drag.To - _drag.From);
-                _fraction = Vector2.Lerp(_drag.A, _drag.B, t);
+                float t = (frame - drag.From) / (float)(drag.To - drag.From);
+                _fraction = Vector2.Lerp(drag.A, drag.B, t);
             }
         }
         return new PointerSample(_down, new Vector2(_fraction.X * screen.Width, _fraction.Y * screen.Height));
