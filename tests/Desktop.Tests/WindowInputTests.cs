@@ -49,4 +49,19 @@ public class WindowInputTests
         Assert.True(expected == calls, $"{why}: pause calls '{calls}', expected '{expected}'");
         Assert.False(world.AppPaused, why);
     }
+
+    [Fact]
+    public void A_replay_plays_on_whatever_the_window_does()
+    {
+        var world = new World();
+        var log = world.Create("Listener").AddComponent<PauseLog>();
+        var rule = new AppPauseRule(world, replay: true);
+        foreach (var (focused, minimised) in new[] { (true, false), (false, false), (true, true), (false, false) })
+        {
+            rule.WindowState(focused, minimised);
+            Assert.False(world.Pointer.Suspended);
+            world.Step(1f / 60f);
+        }
+        Assert.Empty(log.Calls);
+    }
 }

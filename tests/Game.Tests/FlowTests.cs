@@ -120,3 +120,26 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public sealed class FirstFrameTapTests
+{
+    private sealed class PressAt(int frame, System.Numerics.Vector2 at) : Glowline.Engine.Input.IPointerSource
+    {
+        public Glowline.Engine.Input.PointerSample Sample(int f, Glowline.Engine.ScreenInfo screen) => new(f == frame, at);
+    }
+
+    [Fact]
+    public void A_press_on_the_first_frame_of_a_level_opened_by_the_start_up_scene_starts_play()
+    {
+        // Where the start-up scene's load lands: the level's first frame is the one after it.
+        int loadedOn = -1;
+        var probe = new GameTestKit("Startup", configure: w => w.Scenes.Loaded += name => { if (name == "Level 1") loadedOn = w.Clock.FrameCount; });
+        probe.Step(5);
+        Assert.True(loadedOn >= 0);
+        var middle = new System.Numerics.Vector2(probe.World.Screen.Width / 2f, probe.World.Screen.Height / 2f);
+
+        var kit = new GameTestKit("Startup", configure: w => w.Pointer.Source = new PressAt(loadedOn + 1, middle));
+        kit.Step(5);
+        Assert.True(PanelManager.IsPanelActive<GamePlayPanel>(), "the press on the level's first frame was lost");
+    }
+}

@@ -6,8 +6,9 @@ namespace Glowline.Desktop.Hosting;
 /// The desktop's application pause: the window losing focus or being minimised pauses the world
 /// (and holds the pointer) until it is back; Escape pauses for one frame, as a phone app sent to
 /// the background and brought back would, so the game's own pause rule opens its pause panel.
+/// A replay ignores the window: its input comes from the script, so it plays the same focused or not.
 /// </summary>
-internal sealed class AppPauseRule(World world)
+internal sealed class AppPauseRule(World world, bool replay = false)
 {
     private bool _hadFocus;
     private bool _escapePause;
@@ -15,6 +16,7 @@ internal sealed class AppPauseRule(World world)
     /// <summary>Once a frame, before the step, with the window's state.</summary>
     public void WindowState(bool focused, bool minimised)
     {
+        if (replay) return;
         focused &= !minimised;
         // A window that never had focus (as under a bare X server) is not paused: only a loss counts.
         if (focused) _hadFocus = true;

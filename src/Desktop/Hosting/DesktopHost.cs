@@ -39,7 +39,7 @@ public sealed class DesktopHost
         _world = world;
         _drawer = drawer;
         _afterFrame = afterFrame;
-        _pause = new AppPauseRule(world);
+        _pause = new AppPauseRule(world, replay: options.ReplayPath != null);
         _stats = OpenStats(options.FrameStatsPath);
         _statsOverlay = new FrameStatsOverlay(_stats);
         // The window plays haptic patterns as an edge glow, so the game sends them as it would to a

@@ -7,9 +7,9 @@ namespace Glowline.Engine;
 /// Runs one game: its objects, its clock and its services, stepped one frame at a time.
 ///
 /// The frame order, fixed here and nowhere else:
-///  1. input is sampled (and the UI dispatches it to its widgets);
+///  1. input is sampled; components that have not started yet start (so none meets physics or the
+///     UI's dispatch unstarted); the UI dispatches the input to its widgets;
 ///  2. physics steps of 0.02 scaled seconds run from an accumulator (physics hooks, then contacts);
-///     components that have not started yet start just before, so none meets physics unstarted;
 ///  3. start hooks of components that have not started (those created during physics);
 ///  4. frame hooks;
 ///  5. timed sequences resume;
@@ -301,9 +301,11 @@ public sealed partial class World
         {
             Clock.BeginFrame(realSeconds);
             Pointer.Poll(Clock.FrameCount, Screen);
+            // Objects a scene load made at the end of the last frame start before the UI sees this
+            // frame's input, so a press on a freshly loaded scene's first frame reaches its panels.
+            RunStarts();
             AfterInput();
 
-            RunStarts();
             _physicsAccumulator += Clock.Delta;
             int steps = 0;
             float frameDelta = Clock.Delta;
