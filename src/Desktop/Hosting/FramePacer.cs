@@ -5,8 +5,8 @@ namespace Glowline.Desktop.Hosting;
 /// <summary>
 /// Holds frames to the target rate. The host paces frames itself rather than inside raylib's buffer
 /// swap, so the time spent drawing and the time spent waiting can be told apart. Deadlines advance
-/// by whole periods so the rate does not drift below the target; a frame that runs late starts a
-/// fresh schedule instead of rushing the following ones.
+/// by whole periods so the rate does not drift below the target; a frame that ends a whole period
+/// late starts a fresh schedule at once, neither waiting nor rushing the frames after it.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -18,14 +18,27 @@ internal sealed class FramePacer
 
     public void WaitForNextFrame()
     {
-        if (TargetRate <= 0) return;
-        long period = Stopwatch.Frequency / TargetRate;
-        long now = _clock.ElapsedTicks;
-        _deadline += period;
-        if (_deadline < now - period || _deadline > now + period) _deadline = now + period;
+        long wait = TicksToWait(_clock.ElapsedTicks, Stopwatch.Frequency);
+        if (wait <= 0) return;
+        long until = _clock.ElapsedTicks + wait;
         // Sleep while more than two milliseconds remain (the scheduler's grain), then spin briefly.
         long grain = Stopwatch.Frequency / 500;
-        while (_deadline - _clock.ElapsedTicks > grain) Thread.Sleep(1);
-        while (_clock.ElapsedTicks < _deadline) Thread.SpinWait(64);
+        while (until - _clock.ElapsedTicks > grain) Thread.Sleep(1);
+        while (_clock.ElapsedTicks < until) Thread.SpinWait(64);
+    }
+
+    /// <summary>How long to wait at <paramref name="now"/> (ticks of <paramref name="frequency"/> a second) before the next frame.</summary>
+    internal long TicksToWait(long now, long frequency)
+    {
+        if (TargetRate <= 0) return 0;
+        long period = frequency / TargetRate;
+        _deadline += period;
+        if (_deadline < now - period)
+        {
+            _deadline = now;
+            return 0;
+        }
+        if (_deadline > now + period) _deadline = now + period;
+        return Math.Max(0, _deadline - now);
     }
 }
