@@ -22,6 +22,15 @@ public class RunnerLevelTests
     }
 
     [Fact]
+    public void The_level_table_has_one_scene_per_entry_and_refuses_a_scene_past_it()
+    {
+        Assert.Equal(RunnerLevels.All.Length, SalonScenes.LevelCount);
+        Assert.All(RunnerLevels.All, l => Assert.Equal(5, l.Wall.Count)); // one segment per tool stage
+        Assert.Throws<ArgumentOutOfRangeException>(() => RunnerLevels.ForScene(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => RunnerLevels.ForScene(RunnerLevels.All.Length + 1));
+    }
+
+    [Fact]
     public void Every_level_builds_without_errors_and_ends_at_its_wall_when_nobody_steers()
     {
         for (int n = 1; n <= SalonScenes.LevelCount; n++)
