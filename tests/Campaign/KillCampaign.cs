@@ -39,6 +39,8 @@ internal static class KillCampaign
                 var args = new[] { "--mode", mode, "--headless", "--replay", script, "--frames", "400000" };
                 using var run = GameProcess.Start(args, data, dir);
                 Thread.Sleep(250 + rng.Next(2500));
+                // Every other run waits for a write to begin, so many kills land inside one.
+                if (trial % 2 == 0) WaitForWrite(Path.Combine(data, file + SafeFile.TempSuffix), run, TimeSpan.FromSeconds(2));
                 bool crashed = false;
                 if (run.HasExited)
                 {
@@ -63,5 +65,11 @@ internal static class KillCampaign
         });
         row.Note($"{inFlight} kills caught a write in flight (a temp file left); {exitedFirst} runs had ended before their kill");
         return row;
+    }
+
+    private static void WaitForWrite(string temp, GameProcess.Run run, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit && !run.HasExited && !File.Exists(temp)) Thread.SpinWait(2000);
     }
 }

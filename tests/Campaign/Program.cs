@@ -6,7 +6,7 @@ namespace Glowline.Campaign;
 /// <summary>
 /// The reliability campaign: kills mid-save, damaged files, command-line and replay fuzzing, and
 /// soaks, against the built game. Prints a table and exits 1 on any crash, hang, loss or leak.
-///   dotnet run -c Release --project tests/Campaign -- quick|all [--seed N] [--parallel N] [--keep]
+///   dotnet run -c Release --project tests/Campaign -- quick|all [--seed N] [--parallel N] [--keep] [--only PART]
 /// </summary>
 public static class Program
 {
@@ -14,17 +14,19 @@ public static class Program
     {
         if (args.Length == 0 || (args[0] != "quick" && args[0] != "all"))
         {
-            Console.Error.WriteLine("usage: campaign quick|all [--seed N] [--parallel N] [--keep]");
+            Console.Error.WriteLine("usage: campaign quick|all [--seed N] [--parallel N] [--keep] [--only kills|damaged|fuzz|hitch|loads|soak|heap]");
             return 2;
         }
         bool full = args[0] == "all";
         int seed = 20261225, parallel = Math.Max(2, Math.Min(6, Environment.ProcessorCount / 3));
         bool keep = false;
+        string? only = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--parallel" && i + 1 < args.Length) parallel = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--keep") keep = true;
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
             else { Console.Error.WriteLine($"campaign: unknown option '{args[i]}'"); return 2; }
         }
         if (!File.Exists(GameProcess.Dll)) { Console.Error.WriteLine($"campaign: the game is not built at {GameProcess.Dll}"); return 2; }
@@ -38,6 +40,7 @@ public static class Program
         var rows = new List<Row>();
         void Step(string what, Func<IEnumerable<Row>> run)
         {
+            if (only != null && !what.Contains(only, StringComparison.Ordinal)) return;
             var clock = Stopwatch.StartNew();
             Console.Write($"  {what} ... ");
             var made = run().ToList();
