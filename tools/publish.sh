@@ -5,7 +5,8 @@
 # which this toolchain cannot link natively, as self-contained single-file programs. Data files,
 # fonts and the window library sit beside the program. Linux archives add a desktop entry, the icon
 # and install.sh (adds the game to the user's application menu).
-# GLOWLINE_PUBLISH_KIND=single-file builds every rid as single-file.
+# GLOWLINE_PUBLISH_KIND=single-file builds every rid as single-file; =aot insists on Native AOT for
+# this machine's rid (no fallback), as CI does.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -46,6 +47,7 @@ for rid in "${rids[@]}"; do
   if ! publish "$rid" "$kind" "$dir" >"$stage.log" 2>&1; then
     if [ "$kind" = aot ]; then
       grep -E "error" "$stage.log" | sort -u | head -n 5 >&2 || true
+      [ "${GLOWLINE_PUBLISH_KIND:-}" = aot ] && { echo "publish: the Native AOT build of $rid failed" >&2; exit 1; }
       echo "publish: the Native AOT build of $rid failed; building it self-contained single-file instead" >&2
       kind=single-file
       publish "$rid" "$kind" "$dir" >"$stage.log" 2>&1 || { cat "$stage.log" >&2; exit 1; }
