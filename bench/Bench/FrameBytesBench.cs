@@ -8,9 +8,10 @@ using Glowline.Game.Framework;
 namespace Glowline.Bench;
 
 /// <summary>
-/// Each mode's Level 1 played by its replay script on a file-backed store, as the game runs it
-/// headless: bytes allocated in each frame, and how long opening the level took. The script runs
-/// twice in one process; the first run is cold (first use of every path), the second is what a
+/// Each mode's Level 1 played by its replay script on a file-backed store that writes behind, as the
+/// game runs it headless: bytes allocated in each frame, and how long opening the level took. The
+/// store's file writes happen on its worker thread and are not counted here, as they are not in the
+/// game's frames. The script runs twice in one process; the first run is cold (first use of every path), the second is what a
 /// player meets from the second level on.
 /// </summary>
 internal static class FrameBytesBench
@@ -47,7 +48,7 @@ internal static class FrameBytesBench
         var dir = Path.Combine(Path.GetTempPath(), $"glowline-bench-frames-{Environment.ProcessId}-{mode}");
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         DataPaths.Override(dir);
-        using var store = Store.OpenFile(dir, mode == ModeCatalog.Default ? "store.json" : $"store-{mode}.json");
+        using var store = Store.OpenFile(dir, mode == ModeCatalog.Default ? "store.json" : $"store-{mode}.json", writeBehind: true);
         var replay = PointerScript.Load(script);
         var world = new World { Store = store };
         world.Pointer.Source = replay;

@@ -63,6 +63,8 @@ public class GamePlayPanel : Panel
     private bool _stackedSave;
     private Tween _counterPunch;
     private Vector3 _counterTextScale = Vector3.One;
+    private FlyingImages? _images;
+    private FlyingImages Images => _images ??= new FlyingImages(Owner);
 
     public override void Initialize()
     {
@@ -144,10 +146,9 @@ public class GamePlayPanel : Panel
     {
         if (collectableImagePrefab == null || !Owner.ActiveInHierarchy) return;
         var screen = ScreenProjection.ToScreen(World, collectableTransform.Position);
-        var image = World.Instantiate(collectableImagePrefab, new Vector3(screen, 0), Quaternion.Identity, Owner);
-        image.Transform.LocalScale = Vector3.One;
-        World.Tweens.Move(image.Transform, slidePoint.Transform.Position, time)
-            .OnComplete(() => World.Destroy(image));
+        var flight = Images.Take(collectableImagePrefab, new Vector3(screen, 0));
+        flight.Image.Transform.LocalScale = Vector3.One;
+        flight.Fly(slidePoint.Transform.Position, time);
     }
 
     /// <summary>Adds <paramref name="amount"/> to the plus-amount counter; a burst of images follows
@@ -196,12 +197,11 @@ public class GamePlayPanel : Panel
         if (prefab != null)
             for (int i = 0; i < BurstImages; i++)
             {
-                var image = World.Instantiate(prefab, start, Quaternion.Identity, Owner);
-                var t = image.Transform;
+                var flight = Images.Take(prefab, start);
+                var t = flight.Image.Transform;
                 t.LocalScale = new Vector3(0.9f);
                 var spread = t.Position + new Vector3(World.Random.Range(-scatter, scatter), World.Random.Range(-scatter, scatter), 0);
-                tweens.Move(t, spread, BurstScatterSeconds).SetRealTime().OnComplete(() =>
-                    tweens.Move(t, icon.Position, BurstArriveSeconds).SetRealTime().OnComplete(() => World.Destroy(image)));
+                flight.Scatter(spread, BurstScatterSeconds, icon, BurstArriveSeconds);
             }
         // No target: the credit lands even if the scene is left before it fires.
         var session = sessionCurrency;

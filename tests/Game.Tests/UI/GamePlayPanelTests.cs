@@ -15,11 +15,14 @@ public sealed class GamePlayPanelTests
         return (kit, kit.Panel<GamePlayPanel>());
     }
 
+    // Landed images stay under the panel, hidden, for the next flight.
+    private static bool IsShownCoin(SceneObject o) => o.Name == "Collectable Image" && o.IsAlive && o.ActiveSelf;
+
     private static int CoinImages(GamePlayPanel panel)
     {
         int n = 0;
         for (int i = 0; i < panel.Owner.ChildCount; i++)
-            if (panel.Owner.GetChild(i).Name == "Collectable Image" && panel.Owner.GetChild(i).IsAlive) n++;
+            if (IsShownCoin(panel.Owner.GetChild(i))) n++;
         return n;
     }
 
@@ -110,7 +113,7 @@ public sealed class GamePlayPanelTests
     private static SceneObject? CoinImage(GamePlayPanel panel)
     {
         for (int i = 0; i < panel.Owner.ChildCount; i++)
-            if (panel.Owner.GetChild(i).Name == "Collectable Image" && panel.Owner.GetChild(i).IsAlive) return panel.Owner.GetChild(i);
+            if (IsShownCoin(panel.Owner.GetChild(i))) return panel.Owner.GetChild(i);
         return null;
     }
 
@@ -138,6 +141,35 @@ public sealed class GamePlayPanelTests
         kit.RunSeconds(0.3f);
         Assert.Equal(0, CoinImages(panel));
         Assert.Equal(5, kit.Controller.sessionCurrency.Value);
+    }
+
+    [Fact]
+    public void Landed_images_are_reused_on_top_of_the_panel_and_a_warm_flight_allocates_almost_nothing()
+    {
+        var (kit, panel) = Playing();
+        var prefab = kit.Controller.collectableImagePrefab;
+        var pickup = kit.World.Create("Pickup", new System.Numerics.Vector3(0, 0, 10));
+        panel.StackCollectableOnUI(prefab, 5, 1, true);
+        kit.RunSeconds(2.5f);
+        int children = panel.Owner.ChildCount;
+
+        // Something added to the panel meanwhile must not cover the next images.
+        kit.World.Create("Later Child").Transform.SetParent(panel.Owner.Transform, keepWorld: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.SlideCollectableImageOnScreen(pickup.Transform, prefab, 0.5f);
+        long launch = GC.GetAllocatedBytesForCurrentThread() - before;
+        var flying = CoinImage(panel)!;
+        Assert.Same(flying, panel.Owner.GetChild(panel.Owner.ChildCount - 1).Transform.Owner);
+        Assert.Equal(System.Numerics.Quaternion.Identity, flying.Transform.Rotation);
+        kit.RunSeconds(0.6f);
+
+        Assert.Equal(0, CoinImages(panel));
+        Assert.Equal(children + 1, panel.Owner.ChildCount);
+        Assert.True(launch < 1024, $"a flight on a warm panel allocated {launch} B");
+        panel.StackCollectableOnUI(prefab, 5, 1, true);
+        kit.RunSeconds(1.25f);
+        Assert.Equal(6, CoinImages(panel));
+        Assert.Equal(children + 1, panel.Owner.ChildCount);
     }
 
     [Fact]
