@@ -74,9 +74,10 @@ public sealed class SceneDirector
 
     internal bool IsKept(SceneObject root) => _kept.Contains(root);
 
-    internal void ApplyPending()
+    /// <summary>Builds the requested scene, if any; true when one was built.</summary>
+    internal bool ApplyPending()
     {
-        if (_pending < 0) return;
+        if (_pending < 0) return false;
         int index = _pending;
         _pending = -1;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -90,5 +91,6 @@ public sealed class SceneDirector
         Loaded?.Invoke(ActiveName);
         // How long the load froze its frame: the first open of a level pays for first-use code too.
         Log.Info($"Scene '{ActiveName}' ready in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");
+        return true;
     }
 }

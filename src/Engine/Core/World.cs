@@ -16,7 +16,9 @@ namespace Glowline.Engine;
 ///  6. tweens advance;
 ///  7. after-frame hooks;
 ///  8. sequences waiting for the end of the frame resume;
-///  9. deferred destruction, then a requested scene load;
+///  9. deferred destruction, then a requested scene load, whose components start at once: the host
+///     draws right after the step, and a scene drawn before its start hooks shows what they would
+///     have hidden or set up (every panel, before the panel manager hides all but one);
 /// 10. drawing, done by the host after <see cref="Step"/> returns.
 /// </summary>
 public sealed partial class World
@@ -327,7 +329,7 @@ public sealed partial class World
             RunHook(_afterFrame, static c => c.OnAfterFrame());
             Sequences.Advance(endOfFrameSlot: true);
             FlushDestruction();
-            Scenes.ApplyPending();
+            if (Scenes.ApplyPending()) RunStarts();
         }
         finally
         {
@@ -526,7 +528,7 @@ public sealed partial class World
         Scenes.Use(list);
         if (list.Count == 0) return;
         if (firstScene != null) Scenes.Load(firstScene); else Scenes.Load(0);
-        Scenes.ApplyPending();
+        if (Scenes.ApplyPending()) RunStarts();
     }
 
     /// <summary>

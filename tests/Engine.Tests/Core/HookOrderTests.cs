@@ -38,10 +38,10 @@ public class HookOrderTests
     }
 
     [Fact]
-    public void CreateAndEnableRunAtOnce_StartBeforeFirstFrame_AfterFrameLast()
+    public void CreateEnableAndStartRunAsTheSceneLoads_SoItsFirstDrawnFrameIsStarted_AfterFrameLast()
     {
         var (host, journal) = HostWith((w, j) => AddRecorder(w.Create("A"), j, "a"));
-        Assert.Equal(new[] { "a.create", "a.enabled" }, journal);
+        Assert.Equal(new[] { "a.create", "a.enabled", "a.start" }, journal);
         host.Step();
         Assert.Equal(new[] { "a.create", "a.enabled", "a.start", "a.frame", "a.after" }, journal);
         host.Step();

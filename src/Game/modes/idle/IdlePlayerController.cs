@@ -109,6 +109,8 @@ public sealed class IdlePlayerController : Component, IWired
     {
         joystick = null;
         canPlayerMove = false;
+        // Stop at once: a pause freezes physics, so the next step that would stop the walk may be far off.
+        if (rb != null) ResetPlayer();
     }
 
     // ---------------------------------------------------------------- movement
