@@ -111,4 +111,36 @@ public class LogSinkFailureTests
         Assert.Contains("logging to", said.ToString());
         Assert.Single(said.ToString().Trim().Split('\n'));
     }
+
+    [Fact]
+    public void DebugLinesReachTheLogFileAndCapturesButNotTheConsole()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("glowline.log");
+        var console = new Log.ConsoleSink();
+        var stdout = Console.Out;
+        var said = new StringWriter();
+        Console.SetOut(said);
+        try
+        {
+            using var file = new Log.FileSink(path);
+            Log.Attach(console);
+            Log.Attach(file);
+            using var log = Log.StartCapture();
+            Log.Debug("Screen Pressed 7f3a");
+            Log.Info("Loading 7f3a");
+            Log.Detach(file);
+            Assert.Equal(new[] { "DEBUG Screen Pressed 7f3a", "Loading 7f3a" }, log.Lines);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Log.Detach(console);
+        }
+        Assert.DoesNotContain("Screen Pressed 7f3a", said.ToString());
+        Assert.Contains("Loading 7f3a", said.ToString());
+        var written = File.ReadAllText(path);
+        Assert.Contains("DEBUG Screen Pressed 7f3a", written);
+        Assert.Contains("Loading 7f3a", written);
+    }
 }

@@ -10,6 +10,9 @@ public static partial class Log
     public interface ISink
     {
         void Write(bool isError, string line);
+
+        /// <summary>Whether lines logged with <see cref="Debug"/> reach this sink.</summary>
+        bool TakesDebugLines => true;
     }
 
     private static readonly List<ISink> Sinks = new();
@@ -34,6 +37,12 @@ public static partial class Log
     public static void Info(string line) => Write(false, line);
     public static void Error(string line) => Write(true, line);
 
+    /// <summary>A line for whoever digs into a run (the log file, the developer page), marked "DEBUG"
+    /// and kept off the console, where it would drown the lines a player may need.</summary>
+    public static void Debug(string line) => Write(false, DebugMark + line, debug: true);
+
+    public const string DebugMark = "DEBUG ";
+
     /// <summary>
     /// Starts collecting the lines logged by this flow of execution (and the threads and tasks it
     /// starts) until the capture is disposed. Lines still reach the sinks as usual.
@@ -48,7 +57,7 @@ public static partial class Log
     /// <summary>The innermost capture of this flow of execution, if one was started.</summary>
     public static Capture? CurrentCapture => CurrentFlowCapture.Value;
 
-    private static void Write(bool isError, string line)
+    private static void Write(bool isError, string line, bool debug = false)
     {
         var text = isError ? "ERROR " + line : line;
         for (var c = CurrentFlowCapture.Value; c != null; c = c.Outer) c.Add(text);
@@ -58,7 +67,10 @@ public static partial class Log
             RecentLines.Add(text);
             for (int i = 0; i < Sinks.Count; i++)
             {
-                try { Sinks[i].Write(isError, text); }
+                try
+                {
+                    if (!debug || Sinks[i].TakesDebugLines) Sinks[i].Write(isError, text);
+                }
                 catch (Exception e)
                 {
                     var failed = Sinks[i];
@@ -129,6 +141,8 @@ public static partial class Log
         {
             if (isError) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
         }
+
+        public bool TakesDebugLines => false;
 
         public override string ToString() => "the console";
     }

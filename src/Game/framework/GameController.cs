@@ -108,7 +108,7 @@ public class GameController : Singleton<GameController>
         var scenes = World.Scenes;
         if (!passLevel)
         {
-            Log.Info("ii");
+            Log.Debug("ii");
             sessionCurrency.Value = 0;
             scenes.Load(scenes.ActiveName);
             return;
@@ -146,7 +146,7 @@ public class GameController : Singleton<GameController>
         int r = level % k;
         if (r != 0)
         {
-            if (logCheck) Log.Info("Check 2: Real Level - " + r + " , Scene Count - " + sceneCount);
+            if (logCheck) Log.Debug("Check 2: Real Level - " + r + " , Scene Count - " + sceneCount);
             // A level below 1 (a damaged store) still lands on a level scene.
             return r > 0 ? r : r + k;
         }

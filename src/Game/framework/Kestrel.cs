@@ -154,7 +154,7 @@ public static class Kestrel
             o.SetActive(false);
             if (shouldDestroy)
             {
-                Log.Info("Object " + o.Name + " is destroyed using ObjectScaleToZero()");
+                Log.Debug("Object " + o.Name + " is destroyed using ObjectScaleToZero()");
                 world.Destroy(o);
             }
         });
@@ -172,7 +172,7 @@ public static class Kestrel
 
     public static void PrintArray<T>(IEnumerable<T> sequence)
     {
-        foreach (var item in sequence) Log.Info(Convert.ToString(item, CultureInfo.InvariantCulture) ?? "");
+        foreach (var item in sequence) Log.Debug(Convert.ToString(item, CultureInfo.InvariantCulture) ?? "");
     }
 
     public static bool Vector3Contains(Vector3[] array, Vector3 vector)

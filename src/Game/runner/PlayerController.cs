@@ -267,7 +267,7 @@ public sealed partial class PlayerController : Component, IWired
     {
         if (!isUsingSpline)
         {
-            World.Tweens.MoveZ(Transform, Transform.Position.Z + forceAmount, time).OnComplete(static () => Log.Info("Knockback done."));
+            World.Tweens.MoveZ(Transform, Transform.Position.Z + forceAmount, time).OnComplete(static () => Log.Debug("Knockback done."));
             return;
         }
         if (follower == null) return;
@@ -275,7 +275,7 @@ public sealed partial class PlayerController : Component, IWired
         float p = follower.Percent;
         if (forceAmount >= MaxKnockbackForce)
         {
-            Log.Info("Too much force for knockback. Setting it to 25f.");
+            Log.Debug("Too much force for knockback. Setting it to 25f.");
             forceAmount = MaxKnockbackForce;
         }
         _getTrackPosition ??= () => follower != null ? follower.Percent : 0;

@@ -133,7 +133,7 @@ public sealed class MachineController : Component, IWired
         paintableDataName = "";
         levelAmount = SalonRules.FirstBarUnits;
         MachineData();
-        Log.Info(customerIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(customerIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         World.Random.Seed(SalonClock.Milliseconds(World));
 
         int t = (int)type;

@@ -129,7 +129,7 @@ public sealed class KestrelTests
         Assert.True(kept.IsAlive);
         Assert.Equal(0.001f, kept.Transform.LocalScale.X, 5);
         Assert.False(gone.IsAlive);
-        Assert.Contains("Object Obstacle is destroyed using ObjectScaleToZero()", GameTestKit.LogLines());
+        Assert.Contains(Log.DebugMark + "Object Obstacle is destroyed using ObjectScaleToZero()", GameTestKit.LogLines());
     }
 
     [Fact]

@@ -144,6 +144,6 @@ public sealed class BallRowTests
         rig.Kit.Tap(rig.Kit.Widget<Glowline.Engine.UI.Button>("UI/Pause Panel/Tap To Continue"));
         rig.TapScreen();
         Assert.NotNull(rig.Controller.screenPressedCoroutine);
-        Assert.Contains("Screen Pressed", GameTestKit.LogLines());
+        Assert.Contains(Glowline.Engine.Log.DebugMark + "Screen Pressed", GameTestKit.LogLines());
     }
 }

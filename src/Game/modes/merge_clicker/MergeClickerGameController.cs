@@ -201,7 +201,7 @@ public class MergeClickerGameController : GameController, IWired
 
     public void OnScreenPressed()
     {
-        Log.Info("Screen Pressed");
+        Log.Debug("Screen Pressed");
         if (screenPressedCoroutine != null)
         {
             StopSequence(screenPressedCoroutine);

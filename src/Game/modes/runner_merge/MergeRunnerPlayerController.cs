@@ -146,10 +146,10 @@ public sealed class MergeRunnerPlayerController : Component, IWired
             var d = secondPressPos - firstPressPos;
             currentSwipe = d.Length() > 1e-5f ? Vector2.Normalize(d) : Vector2.Zero;
             float x = currentSwipe.X, y = currentSwipe.Y;
-            if (y > 0 && x > -0.5f && x < 0.5f) Log.Info("up swipe");
-            if (y < 0 && x > -0.5f && x < 0.5f) Log.Info("down swipe");
-            if (x < 0 && y > -0.5f && y < 0.5f) Log.Info("left swipe");
-            if (x > 0 && y > -0.5f && y < 0.5f) Log.Info("right swipe");
+            if (y > 0 && x > -0.5f && x < 0.5f) Log.Debug("up swipe");
+            if (y < 0 && x > -0.5f && x < 0.5f) Log.Debug("down swipe");
+            if (x < 0 && y > -0.5f && y < 0.5f) Log.Debug("left swipe");
+            if (x > 0 && y > -0.5f && y < 0.5f) Log.Debug("right swipe");
         }
     }
 
