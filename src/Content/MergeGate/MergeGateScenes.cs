@@ -150,7 +150,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             slots = slots,
             requiredVersions = layout.Slots,
             signs = signs,
-            reward = layout.Reward,
+            reward = MergeGateLevels.RewardFor(scene.Number, scene.Assets.Library.Get<FloatListVariable>("MergeGateRewards")),
             pieceUpgrade = upgrade,
             pendingColor = Color.FromHex("#5A4A86"),
             doneColor = Color.FromHex("#1FA85A"),

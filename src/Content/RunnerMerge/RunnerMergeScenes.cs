@@ -177,6 +177,8 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         finish.AddComponent(new BoxCollider { Size = new Vector3(RunnerMergeScenes.TrackHalfWidth * 2, 3, 1), Center = new Vector3(0, 1.5f, 0) });
         var finishLine = finish.AddComponent<MergeRunnerFinishLine>();
         finishLine.startPosition = new Vector3(0, 0, start);
+        finishLine.baseReward = library.Get<FloatVariable>("MergeRunnerFinishReward");
+        finishLine.rewardPerEquippedLevel = library.Get<FloatVariable>("MergeRunnerRewardPerEquippedLevel");
         var band = finish.AddComponent<Renderer>();
         band.SharedMaterials = new[] { Solid("Finish", Color.White), Solid("Finish Dark", Color.FromHex("#2B2240")) };
         for (int i = 0; i < 8; i++)

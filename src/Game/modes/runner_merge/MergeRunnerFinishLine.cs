@@ -12,9 +12,10 @@ namespace Glowline.Game.RunnerMerge;
 /// </summary>
 public sealed class MergeRunnerFinishLine : Component
 {
-    public float baseReward = 30;
+    /// <summary>Paid for reaching the line (a data asset, so an edit applies to the next finish).</summary>
+    public FloatVariable? baseReward;
     /// <summary>Paid for each equipped level above 1, of either kind.</summary>
-    public float rewardPerEquippedLevel = 15;
+    public FloatVariable? rewardPerEquippedLevel;
     /// <summary>The runner whose way to this line the level bar shows, and where its run starts.</summary>
     public MergeRunnerPlayerController? runner;
     public Vector3 startPosition;
@@ -41,7 +42,7 @@ public sealed class MergeRunnerFinishLine : Component
     {
         int weapon = Math.Max(1, RunnerMergeGateController.EquippedLevel(RunnerMergeGateController.ObjectTypes.ObjectType1));
         int metal = Math.Max(1, RunnerMergeGateController.EquippedLevel(RunnerMergeGateController.ObjectTypes.ObjectType2));
-        return baseReward + rewardPerEquippedLevel * (weapon - 1 + metal - 1);
+        return (baseReward?.Value ?? 0) + (rewardPerEquippedLevel?.Value ?? 0) * (weapon - 1 + metal - 1);
     }
 
     protected override void OnTriggerBegin(Collider other)
