@@ -100,6 +100,7 @@ public sealed class FlowTests
     }
 }
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class SteadyFrameTests
 {
     [Fact]

@@ -11,6 +11,14 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests;
 
+/// <summary>
+/// Tests that count the bytes a steady frame allocates run here, one at a time after the parallel
+/// ones: with hundreds of other tests running beside them the count now and then picked up bytes
+/// that were not the game's. Nothing here is about shared state; every test still makes its own world.
+/// </summary>
+[CollectionDefinition(GameTestKit.AllocationChecks, DisableParallelization = true)]
+public sealed class AllocationChecksCollection { }
+
 /// <summary>A pointer the test moves by hand.</summary>
 public sealed class HandPointer : IPointerSource
 {
@@ -26,6 +34,9 @@ public sealed class HandPointer : IPointerSource
 public sealed class GameTestKit
 {
     public const float Frame = 1f / 60f;
+
+    /// <summary>The collection of the allocation checks.</summary>
+    public const string AllocationChecks = "Allocation checks";
 
     /// <summary>
     /// Starts a test, or a further game within one, on its own: its own log lines, and no current world,

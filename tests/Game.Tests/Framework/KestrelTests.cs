@@ -173,6 +173,7 @@ public sealed class VibrationPerSecondTests
     }
 }
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class BounceAllocationTests
 {
     [Fact]

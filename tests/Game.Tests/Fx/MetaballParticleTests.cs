@@ -8,6 +8,7 @@ using Glowline.Game.Fx;
 
 namespace Glowline.Game.Tests.Fx;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class MetaballParticleTests
 {
     private readonly HeadlessHost _host;

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Glowline.Game.Tests.Idle;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class IdleLevelTests
 {
     private readonly ITestOutputHelper _out;

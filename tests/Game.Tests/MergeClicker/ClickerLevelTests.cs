@@ -9,6 +9,7 @@ using static Glowline.Game.MergeClicker.BallController;
 
 namespace Glowline.Game.Tests.MergeClicker;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class ClickerLevelTests
 {
     [Theory]

@@ -12,6 +12,7 @@ using V = Glowline.Game.MergeGate.MergeGateController.AvailableVersions;
 
 namespace Glowline.Game.Tests.MergeGate;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class MergeGateTests
 {
     private static Store Money(float total, int level = 1) => Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", total));

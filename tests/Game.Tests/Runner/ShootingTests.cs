@@ -169,6 +169,7 @@ public class ShootingTests
     }
 }
 
+[Collection(GameTestKit.AllocationChecks)]
 public class RunnerSteadyFrameTests
 {
     [Fact]
