@@ -12,9 +12,21 @@ trap 'rm -rf "$work"' EXIT
 play=(--reset --scene "Level 1" --replay "$(pwd)/src/Content/scripts/salon-level1.txt" --frames "$frames")
 screen=(-a -s "-screen 0 1280x1024x24")
 
+# On a busy machine another X server can take the display number xvfb-run -a picked; that run is
+# tried again on a fresh server. LOG COMMAND...
+on_xvfb() {
+  local log=$1; shift
+  for try in 1 2 3; do
+    if "$@" >"$log" 2>&1; then return 0; fi
+    grep -q "Failed to open display" "$log" || return 1
+    echo "release check: the X server was not there (try $try); again on a new one"
+  done
+  return 1
+}
+
 dotnet build src/Desktop -c Release -v q -nologo >/dev/null
-timeout 600 xvfb-run "${screen[@]}" dotnet run --no-build -c Release --project src/Desktop -- \
-  --data-dir "$work/source-data" "${play[@]}" --screenshot "$work/source.png" >"$work/source.log" 2>&1 \
+on_xvfb "$work/source.log" timeout 600 xvfb-run "${screen[@]}" dotnet run --no-build -c Release --project src/Desktop -- \
+  --data-dir "$work/source-data" "${play[@]}" --screenshot "$work/source.png" \
   || { tail -n 20 "$work/source.log"; echo "release check: dotnet run failed"; exit 1; }
 
 mkdir "$work/unpacked"
@@ -29,9 +41,11 @@ want=$(cut -d' ' -f1-2 "$(dirname "$bin")/VERSION.txt")
 got=$(env -i HOME="$work/home" PATH="$stub:$clean_path" "$bin" --version)
 [ "$got" = "$want" ] || { echo "release check: --version says '$got', the archive is '$want'"; exit 1; }
 start=$(date +%s.%N)
-(cd "$work" && timeout 600 env -i HOME="$work/home" PATH="$stub:$clean_path" DOTNET_ROOT=/nonexistent \
-  xvfb-run "${screen[@]}" "$bin" --data-dir "$work/release-data" "${play[@]}" --screenshot "$work/release.png") \
-  >"$work/release.log" 2>&1 || { tail -n 20 "$work/release.log"; echo "release check: the release program failed"; exit 1; }
+cd "$work"
+on_xvfb "$work/release.log" timeout 600 env -i HOME="$work/home" PATH="$stub:$clean_path" DOTNET_ROOT=/nonexistent \
+  xvfb-run "${screen[@]}" "$bin" --data-dir "$work/release-data" "${play[@]}" --screenshot "$work/release.png" \
+  || { tail -n 20 "$work/release.log"; echo "release check: the release program failed"; exit 1; }
+cd - >/dev/null
 end=$(date +%s.%N)
 head -n 1 "$work/release.log"
 if grep -q "^ERROR" "$work/release.log"; then
