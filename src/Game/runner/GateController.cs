@@ -143,8 +143,7 @@ public sealed class GateController : Component
             Kestrel.ObjectScaleToZero(Transform, 0.4f, false, false);
             if (GateParticle != null)
             {
-                var fx = World.Instantiate(GateParticle, Transform.Position + Axes.Up, GateParticle.Transform.Rotation);
-                World.Destroy(fx, 2f);
+                Fx.ShortEffects.Show(World, GateParticle, Transform.Position + Axes.Up, GateParticle.Transform.Rotation, 2f);
             }
             Kestrel.VibrateMedium();
         }

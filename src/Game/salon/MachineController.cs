@@ -351,9 +351,8 @@ public sealed class MachineController : Component, IWired
     {
         if (toolIndex >= HighestToolIndex()) return;
         if (player.isPlayerChanging) return;
-        SceneObject? effect = null;
         if (upgradeParticle != null && currentTool != null)
-            effect = World.Instantiate(upgradeParticle, currentTool.Transform.Position, Quaternion.Identity);
+            Fx.ShortEffects.Show(World, upgradeParticle, currentTool.Transform.Position, Quaternion.Identity, 1);
         levelAmount += 2;
         toolIndex += 1;
         var brush = currentTool?.GetComponent<ToolController>();
@@ -373,7 +372,6 @@ public sealed class MachineController : Component, IWired
         toolValue = value;
         if (levelText != null) levelText.Text = "Level " + (toolIndex + 1);
         LevelBar(value);
-        if (effect != null) World.Destroy(effect, 1);
     }
 
     // ---------------------------------------------------------------- treated share and payout
