@@ -6,6 +6,7 @@ using Glowline.Game.Fx;
 
 namespace Glowline.Game.Tests.Fx;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class ShortEffectsTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Glowline.Game.UI;
 
 namespace Glowline.Game.Tests.UI;
 
+[Collection(GameTestKit.AllocationChecks)]
 public sealed class GamePlayPanelTests
 {
     private static (GameTestKit Kit, GamePlayPanel Panel) Playing(Store? store = null)
