@@ -312,6 +312,7 @@ public sealed class RunnerLevelBuilder
         var follower = parent.AddComponent<TrackFollower>();
         follower.Spline = new TrackSpline(Vector3.Zero, new Vector3(0, 0, level.TrackLength));
         level.Follower = follower;
+        parent.AddComponent(new Glowline.Game.UI.TrackProgress { follower = follower, finishDistance = _layout.WallZ });
 
         var player = parent.CreateChild("Player");
         player.Tag = RunnerTags.Player;

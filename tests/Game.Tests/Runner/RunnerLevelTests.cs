@@ -48,6 +48,29 @@ public class RunnerLevelTests
     }
 
     [Fact]
+    public void The_level_bar_fills_with_the_hands_way_to_the_wall()
+    {
+        var (kit, level) = Level();
+        var fill = kit.Panel<GamePlayPanel>().levelSlider.GetChild(0).GetComponent<Image>()!;
+        float wall = RunnerLevels.ForScene(1).WallZ;
+        kit.StartLevel();
+        kit.Step();
+        Assert.Equal(0f, fill.FillAmount, 2);
+
+        float last = 0;
+        for (int second = 0; second < 60 && kit.Current is GamePlayPanel; second++)
+        {
+            kit.RunSeconds(1);
+            if (kit.Current is not GamePlayPanel) break;
+            float z = level.Follower.Transform.Position.Z;
+            Assert.Equal(Math.Clamp(z / wall, 0, 1), fill.FillAmount, 2);
+            Assert.True(fill.FillAmount >= last, $"the bar went back from {last} to {fill.FillAmount}");
+            last = fill.FillAmount;
+        }
+        Assert.True(last > 0.9f, $"the bar stood at {last} when the level ended");
+    }
+
+    [Fact]
     public void The_end_wall_completes_the_level_once_and_announces_the_obstacle()
     {
         var (kit, level) = Level();
