@@ -35,7 +35,11 @@ public static class PanelLayouts
 
         panel.settingsButton = IconButton(root, "Settings", UiRect.At(UiAnchor.TopLeft, V(T.RoundButton, T.RoundButton), V(T.Margin, -T.SafeTop)), T.IconSettings, T.Secondary);
 
-        Image(root, "Hand", UiRect.At(UiAnchor.Bottom, V(220, 220), V(40, 420)), T.IconHand, T.Text);
+        // Between the hint and the upgrade cards, coloured and shadowed so it reads on the white floor.
+        var hand = Node(root, "Hand", UiRect.At(UiAnchor.Bottom, V(190, 190), V(30, 395)));
+        Image(hand, "Shadow", UiRect.Stretch(6, -8, -6, 8), T.IconHand, T.DarkText);
+        Image(hand, "Icon", UiRect.Stretch(), T.IconHand, T.Secondary);
+        hand.AddComponent<TutorialHand>();
         Label(root, "Hint", UiRect.At(UiAnchor.Bottom, V(900, 140), V(0, 260)), "TAP TO START", T.HeadingSize);
         return panel;
     }
