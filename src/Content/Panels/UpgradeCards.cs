@@ -30,8 +30,12 @@ public static class UpgradeCards
         var level = Label(o, "Level", UiRect.Centered(V(width - 30, 60), V(0, 10)), "LEVEL 1", T.BodySize * 0.8f);
         var icon = Image(o, "Coin", UiRect.At(UiAnchor.Bottom, V(56, 56), V(-60, 40)), T.IconCoin, T.Gold);
         var price = Label(o, "Price", UiRect.At(UiAnchor.Bottom, V(150, 60), V(50, 38)), "0", T.BodySize, alignment: TextAlignment.Left);
+        // Last child, so it draws over the card's own texts as it leaves through the top.
+        var paid = Label(o, "Price Paid", UiRect.At(UiAnchor.Top, V(width, 80), V(0, -10)), "", T.HeadingSize, T.Gold);
+        var pop = (PricePop)o.AddComponent(new PricePop { label = paid });
         var controller = new TButton
         {
+            pricePop = pop,
             upgradeVar = upgrade,
             buttonNameLabel = name,
             buttonLevelText = level,

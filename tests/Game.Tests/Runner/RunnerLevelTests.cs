@@ -105,6 +105,14 @@ public class RunnerLevelTests
         Assert.Equal(2, kit.Store.GetInt("RangeLevel"));
         Assert.True(kit.Store.GetFloat(Data.TotalCurrency) < money);
         Assert.IsType<StartPanel>(kit.Current); // buying did not start the run
+        var paid = kit.Widget<Label>("UI/Upgrade Panel/Buttons/Range Upgrade/Price Paid");
+        Assert.True(paid.Owner.ActiveInHierarchy);
+        Assert.Equal("-" + (money - kit.Store.GetFloat(Data.TotalCurrency)), paid.Text);
+        float startY = paid.Owner.GetComponent<UiRect>()!.Offset.Y;
+        kit.RunSeconds(PricePop.Seconds / 2);
+        Assert.True(paid.Owner.GetComponent<UiRect>()!.Offset.Y > startY + 10); // it rises away
+        kit.RunSeconds(PricePop.Seconds);
+        Assert.False(paid.Owner.ActiveInHierarchy);
         kit.StartLevel();
         Assert.False(card.Owner.ActiveInHierarchy);
     }

@@ -26,6 +26,8 @@ public class UpgradeButtonController : Component
     public Image? buttonIcon;
     public Label? buttonLevelText;
     public Label? buttonPriceText;
+    /// <summary>Shows each purchase's price leaving the card.</summary>
+    public PricePop? pricePop;
     public Panel.SidePanels upgradeButtonShownPanels;
     protected Button? button;
     protected Color enabledColor = Color.White;
@@ -114,6 +116,7 @@ public class UpgradeButtonController : Component
         store.SetInt(upgradeVar.LevelKey, store.GetInt(upgradeVar.LevelKey, 1) + 1);
         store.SetFloat(upgradeVar.AmountKey, store.GetFloat(upgradeVar.AmountKey, 1) + upgradeVar.valueIncreasePerLevel);
         store.Save();
+        pricePop?.Show(currentUpgradePrice);
         CheckAvailability();
         Kestrel.VibrateSoft();
     }
