@@ -44,6 +44,13 @@ public static class PanelLayouts
         return panel;
     }
 
+    /// <summary>The veil a scene opens out of; built last on the canvas so it covers every panel.</summary>
+    public static SceneFade SceneFade(SceneObject canvas)
+    {
+        var veil = Image(canvas, "Scene Fade", UiRect.Stretch(), null, T.DarkText);
+        return (SceneFade)veil.Owner.AddComponent(new SceneFade { veil = veil });
+    }
+
     // ---------------------------------------------------------------- gameplay
 
     public static GamePlayPanel GamePlay(SceneObject canvas, FloatVariable sessionCurrency) =>

@@ -100,6 +100,7 @@ public static class SalonScenes
         if (content.DeveloperPage) DevTools.DeveloperPageLayout.AddTo(world, start, assets.Library, content.DataFolder);
 
         content.Build(scene);
+        PanelLayouts.SceneFade(ui);
 
         var managerHost = world.Create("Panel Manager");
         managerHost.SetActive(false);
