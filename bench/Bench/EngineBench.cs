@@ -1,4 +1,5 @@
 using System.Collections;
+using Glowline.BenchCases;
 using Glowline.Engine;
 using Glowline.Engine.Hosting;
 
@@ -7,33 +8,6 @@ namespace Glowline.Bench;
 /// <summary>Scenes of N objects, each with a frame hook, a looping tween and a timed sequence.</summary>
 internal static class EngineBench
 {
-    internal sealed class Spinner : Component
-    {
-        private float _angle;
-        public int Ticks;
-
-        protected override void OnStart()
-        {
-            StartSequence(Pulse());
-            World.Tweens.Scale(Transform, 1.2f, 0.5f).SetLoops(-1, Glowline.Engine.Tweens.LoopKind.Yoyo);
-        }
-
-        protected override void OnFrame()
-        {
-            _angle += 90f * World.Clock.Delta;
-            Transform.LocalRotation = Rotations.FromEuler(0, _angle, 0);
-        }
-
-        private IEnumerator Pulse()
-        {
-            while (true)
-            {
-                yield return Wait.Seconds(0.25f);
-                Ticks++;
-            }
-        }
-    }
-
     /// <summary>
     /// Unloading a scene of N such roots (each with a running sequence and tween). The load happens at
     /// the end of a frame, so the unload's cost is that frame less an ordinary frame just before it.

@@ -5,6 +5,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Glowline.BenchCases;
 using Glowline.Engine;
 using Glowline.Engine.Hosting;
 using Glowline.Engine.Physics;
@@ -102,28 +103,6 @@ public class BoardRays
 /// <summary>A frame of N objects, each with a frame hook, a looping tween and a timed sequence.</summary>
 public class HookFrame
 {
-    internal sealed class Spinner : Component
-    {
-        private float _angle;
-
-        protected override void OnStart()
-        {
-            StartSequence(Pulse());
-            World.Tweens.Scale(Transform, 1.2f, 0.5f).SetLoops(-1, Glowline.Engine.Tweens.LoopKind.Yoyo);
-        }
-
-        protected override void OnFrame()
-        {
-            _angle += 90f * World.Clock.Delta;
-            Transform.LocalRotation = Rotations.FromEuler(0, _angle, 0);
-        }
-
-        private static IEnumerator Pulse()
-        {
-            while (true) yield return Wait.Seconds(0.25f);
-        }
-    }
-
     [Params(100, 10_000)]
     public int Objects;
 
