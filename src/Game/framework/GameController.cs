@@ -54,6 +54,7 @@ public class GameController : Singleton<GameController>
         base.OnCreate();
         LevelCompletedPanel.OnNextLevelButtonPressed += LoadNextLevel;
         PanelManager.OnPanelsInitialized += ResetCollectable;
+        PanelManager.OnPanelsInitialized += PrepareCollectableImages;
         GamePlayPanel.OnLevelRestart += RestartGame;
         GameOverPanel.OnRestartButtonPressed += RestartGame;
         World.Pointer.MultiTouch = false;
@@ -68,6 +69,7 @@ public class GameController : Singleton<GameController>
     {
         LevelCompletedPanel.OnNextLevelButtonPressed -= LoadNextLevel;
         PanelManager.OnPanelsInitialized -= ResetCollectable;
+        PanelManager.OnPanelsInitialized -= PrepareCollectableImages;
         GamePlayPanel.OnLevelRestart -= RestartGame;
         GameOverPanel.OnRestartButtonPressed -= RestartGame;
     }
@@ -221,6 +223,8 @@ public class GameController : Singleton<GameController>
     }
 
     private void ResetCollectable() => sessionCurrency.Value = 0;
+
+    private void PrepareCollectableImages() => PanelManager.GetPanel<GamePlayPanel>()?.PrepareCollectableImages(collectableImagePrefab);
 
     private void ApplySettings() =>
         World.Audio.MasterVolume = Data.Store.GetString(Data.Sound, "") == Data.Disabled ? 0 : 1;

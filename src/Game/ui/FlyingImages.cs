@@ -37,6 +37,22 @@ internal sealed class FlyingImages
         return new Flight(this, world, prefab, world.Instantiate(prefab, position, Quaternion.Identity, _parent));
     }
 
+    /// <summary>Makes hidden copies of <paramref name="prefab"/> until <paramref name="count"/> wait for a
+    /// flight, so the first pickups of a level reuse them instead of copying the prefab mid-play.</summary>
+    public void Prepare(SceneObject prefab, int count)
+    {
+        int waiting = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+            if (_waiting[i].Prefab == prefab && _waiting[i].Image.IsAlive) waiting++;
+        var world = _parent.World!;
+        for (; waiting < count; waiting++)
+        {
+            var image = world.Instantiate(prefab, _parent.Transform.Position, Quaternion.Identity, _parent);
+            image.SetActive(false);
+            _waiting.Add(new Flight(this, world, prefab, image));
+        }
+    }
+
     private void Land(Flight flight)
     {
         if (!flight.Image.IsAlive) return;

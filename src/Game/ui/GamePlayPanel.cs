@@ -151,6 +151,13 @@ public class GamePlayPanel : Panel
         flight.Fly(slidePoint.Transform.Position, time);
     }
 
+    /// <summary>Copies of <paramref name="collectableImagePrefab"/> made when the level is built, enough for
+    /// a burst or a quick run of pickups, so collecting money does not copy the prefab during play.</summary>
+    public void PrepareCollectableImages(SceneObject? collectableImagePrefab)
+    {
+        if (collectableImagePrefab != null) Images.Prepare(collectableImagePrefab, BurstImages);
+    }
+
     /// <summary>Adds <paramref name="amount"/> to the plus-amount counter; a burst of images follows
     /// <paramref name="time"/> seconds after the last addition and credits the whole stack.</summary>
     public void StackCollectableOnUI(SceneObject collectableImagePrefab, float amount, float time, bool SaveCollectable)
