@@ -17,6 +17,25 @@ public sealed class ShortEffects
     public static SceneObject Show(World world, SceneObject template, Vector3 position, Quaternion rotation, float seconds) =>
         world.Service<ShortEffects>().Take(world, template, position, rotation, seconds);
 
+    /// <summary>Makes hidden copies of <paramref name="template"/> now, when the level is built, until
+    /// <paramref name="count"/> wait, so an effect shown in play (up to that many at once) reuses a copy
+    /// instead of making one.</summary>
+    public static void Prepare(World world, SceneObject template, int count = 1) => world.Service<ShortEffects>().PrepareCopies(world, template, count);
+
+    private void PrepareCopies(World world, SceneObject template, int count)
+    {
+        int waiting = 0;
+        if (_waiting.TryGetValue(template, out var list))
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Object.IsAlive && list[i].Object.World == world) waiting++;
+        for (; waiting < count; waiting++)
+        {
+            var copy = new Copy(this, template, world.Instantiate(template, template.Transform.Position, template.Transform.Rotation));
+            copy.Object.SetActive(false);
+            Put(copy);
+        }
+    }
+
     private SceneObject Take(World world, SceneObject template, Vector3 position, Quaternion rotation, float seconds)
     {
         Copy? copy = null;

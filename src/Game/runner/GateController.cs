@@ -59,6 +59,8 @@ public sealed class GateController : Component
         isDoubleGate = doubleGateManager != null;
         startScale = Transform.LocalScale;
         AssignGateText();
+        // A burst lasts 2 s and gates can come closer than that, so two may show at once.
+        if (GateParticle != null) Fx.ShortEffects.Prepare(World, GateParticle, 2);
     }
 
     /// <summary>Refreshes the text and the model; a newly assigned amount first grows with the level.</summary>

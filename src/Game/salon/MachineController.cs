@@ -107,6 +107,7 @@ public sealed class MachineController : Component, IWired
         _onMiniGameEnded ??= PlayerMiniGameEnded;
         PlayerController.OnMiniGame += _onMiniGame;
         PlayerController.OnMiniGameEnded += _onMiniGameEnded;
+        if (upgradeParticle != null) Fx.ShortEffects.Prepare(World, upgradeParticle);
     }
 
     protected override void OnDisabled()
