@@ -1,7 +1,9 @@
 using System.Numerics;
+using Glowline.Content.Panels;
 using Glowline.Engine;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
 using Glowline.Game.MergeGate;
 using static Glowline.Content.Runner.RunnerLook;
 
@@ -13,8 +15,6 @@ namespace Glowline.Content.MergeGate;
 /// </summary>
 public static class MergeBoardLook
 {
-    public const string PlateTexture = "merge/plate";
-
     /// <summary>
     /// Merge-area slots are drawn at a hundredth of their size and hold pieces at 100 times, so a
     /// merge punch of 30 in the slot is 30 % of the piece; in-game slots hold pieces at 1.
@@ -22,18 +22,21 @@ public static class MergeBoardLook
     public const float MergeSlotScale = 0.01f;
     public const float MergeSlotGateScale = 100f;
     public const float SlotSize = 2f;
+    /// <summary>How far the board's frame stands above the table top, and how wide it is.</summary>
+    public const float FrameHeight = 0.22f, FrameWidth = 0.35f;
 
     public static readonly Color Table = Color.FromHex("#3B2F5C");
+    public static readonly Color Frame = Color.FromHex("#7A66B8");
     public static readonly Color Slot = Color.FromHex("#5A4A86");
     public static readonly Color SlotRim = Color.FromHex("#8D7BC7");
     public static readonly Color Ground = Color.FromHex("#A8D8A0");
     public static readonly Color Road = Color.FromHex("#E9DDF0");
-
-    public static void AddTextures(World world)
-    {
-        var lib = world.Rendering.Textures;
-        if (!lib.Contains(PlateTexture)) lib.Add(TextureData.Checker(PlateTexture, Color.FromHex("#D9D9D9"), Color.FromHex("#A6A6A6"), 4, 4));
-    }
+    /// <summary>An empty track or equip tile: a light face on a darker bevel, so it reads as a place to drop a piece.</summary>
+    public static readonly Color Tile = Color.FromHex("#B9A9E6");
+    public static readonly Color TileBevel = Color.FromHex("#6E5BAE");
+    /// <summary>Signs on the ground: light letters on a dark plate, readable on the light road and the grass alike.</summary>
+    public static readonly Color SignPlate = Color.FromHex("#3B2F5C");
+    public static readonly Color SignText = Color.White;
 
     /// <summary>The view over the board: high behind it, looking down at <paramref name="pitch"/> degrees.</summary>
     public static Camera AddCamera(World world, SceneObject parent, Vector3 position, float pitch)
@@ -68,7 +71,10 @@ public static class MergeBoardLook
         return h;
     }
 
-    /// <summary>An in-game slot: a textured grey plate that hides under a piece and tints under a dragged one.</summary>
+    /// <summary>
+    /// An in-game slot: a bevelled tile that hides under a piece and tints under a dragged one. Only its
+    /// face (the first material) is tinted; the bevel keeps its colour round it.
+    /// </summary>
     public static THolder InGameSlot<THolder>(SceneObject parent, string name, Vector3 position) where THolder : MergeHolder, new()
     {
         var o = parent.CreateChild(name);
@@ -76,12 +82,70 @@ public static class MergeBoardLook
         o.Transform.LocalPosition = position;
         o.AddComponent(new BoxCollider { Size = new Vector3(SlotSize, 0.2f, SlotSize), Center = new Vector3(0, 0.05f, 0) });
         var r = o.AddComponent<Renderer>();
-        r.Mesh = MeshKind.Box;
-        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.03f, 0), new Vector3(SlotSize * 0.9f, 0.06f, SlotSize * 0.9f)));
-        r.SharedMaterial = new Material("Plate", MergeHolder.PlateGrey) { MainTexture = PlateTexture };
-        var h = new THolder { localPosition = new Vector3(0, 0.06f, 0), gateScale = 1 };
+        r.SharedMaterials = new[] { Solid("Tile", Tile), Solid("Tile Bevel", TileBevel) };
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.04f, 0), new Vector3(SlotSize * 0.94f, 0.08f, SlotSize * 0.94f), 1));
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(SlotSize * 0.76f, 0.04f, SlotSize * 0.76f), 0));
+        var h = new THolder { localPosition = new Vector3(0, 0.06f, 0), gateScale = 1, plateColor = Tile };
         o.AddComponent(h);
         return h;
+    }
+
+    /// <summary>The board's table with a raised frame round it, centred on <paramref name="top"/> (its top face).</summary>
+    public static void BoardTable(SceneObject parent, Vector3 top, Vector2 size)
+    {
+        Slab(parent, "Table", top, new Vector3(size.X, 0.5f, size.Y), Table);
+        var frame = parent.CreateChild("Board Frame");
+        frame.Transform.LocalPosition = top;
+        var r = frame.AddComponent<Renderer>();
+        r.SharedMaterial = Solid("Board Frame", Frame);
+        float y = FrameHeight / 2 - 0.1f, h = FrameHeight + 0.2f;
+        float w = size.X + FrameWidth * 2, d = size.Y + FrameWidth * 2;
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, y, (size.Y + FrameWidth) / 2), new Vector3(w, h, FrameWidth)));
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, y, -(size.Y + FrameWidth) / 2), new Vector3(w, h, FrameWidth)));
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3((size.X + FrameWidth) / 2, y, 0), new Vector3(FrameWidth, h, d)));
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-(size.X + FrameWidth) / 2, y, 0), new Vector3(FrameWidth, h, d)));
+    }
+
+    /// <summary>
+    /// A sign lying on the ground: <paramref name="text"/> in light letters on a dark, rimmed plate
+    /// sized to the text. Returns the label, whose colour game code may change.
+    /// </summary>
+    public static Label3D GroundSign(SceneObject parent, string name, Vector3 position, string text, float size)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.LocalPosition = position;
+        var plate = o.AddComponent<Renderer>();
+        plate.SharedMaterials = new[] { Solid(name + " Plate", SignPlate), Solid(name + " Rim", SlotRim) };
+        float width = text.Length * size * 0.68f + size * 0.9f, depth = size * 1.5f;
+        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.02f, 0), new Vector3(width + 0.12f, 0.04f, depth + 0.12f), 1));
+        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(width, 0.04f, depth), 0));
+        var label = o.CreateChild("Text");
+        label.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        label.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
+        return Text3D(label, text, size, SignText);
+    }
+
+    /// <summary>Size of the drop badge in reference units; green tick and red cross, each on a white ring.</summary>
+    public const float BadgeSize = 120;
+    public static readonly Color BadgeYes = Color.FromHex("#1FA85A");
+    public static readonly Color BadgeNo = Color.FromHex("#E0384B");
+
+    /// <summary>The badge that tells over the slot under a dragged piece whether a drop there is taken.</summary>
+    public static DropBadge AddDropBadge(SceneObject canvas)
+    {
+        var root = UiKit.Node(canvas, "Drop Badge", UiRect.Centered(UiKit.V(BadgeSize, BadgeSize)));
+        var tick = BadgeFace(root, "Tick", BadgeYes, "icon/check");
+        var cross = BadgeFace(root, "Cross", BadgeNo, UiTheme.IconClose);
+        return (DropBadge)root.AddComponent(new DropBadge { tick = tick, cross = cross });
+    }
+
+    private static SceneObject BadgeFace(SceneObject root, string name, Color color, string icon)
+    {
+        var face = UiKit.Node(root, name, UiRect.Stretch());
+        UiKit.Image(face, "Ring", UiRect.Stretch(), UiTheme.Circle, Color.White);
+        UiKit.Image(face, "Disc", UiRect.Stretch(10, 10, 10, 10), UiTheme.Circle, color);
+        UiKit.Image(face, "Icon", UiRect.Stretch(30, 30, 30, 30), icon, Color.White);
+        return face;
     }
 
     /// <summary>A box of <paramref name="size"/> whose top face is centred on <paramref name="top"/>.</summary>

@@ -99,7 +99,6 @@ public sealed class MergeGateLevelContent : SalonLevelContent
         var world = scene.World;
         var layout = MergeGateLevels.ForScene(scene.Number);
         var upgrade = scene.Assets.Library.Get<UpgradeVariable>(MergeGateScenes.UpgradeName);
-        MergeBoardLook.AddTextures(world);
 
         // Built inactive and switched on at the end, so every component starts fully wired.
         var root = world.Create("Merge Gate Level");
@@ -109,7 +108,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
         float boardDepth = MergeGateScenes.Rows * MergeGateScenes.SlotSpacing;
         float boardMidZ = MergeGateScenes.FirstRowZ + (MergeGateScenes.Rows - 1) * MergeGateScenes.SlotSpacing / 2;
         Slab(root, "Ground", new Vector3(0, -0.3f, 10), new Vector3(60, 1, 60), Ground);
-        Slab(root, "Table", new Vector3(0, -0.02f, boardMidZ), new Vector3(MergeGateScenes.Columns * MergeGateScenes.SlotSpacing + 0.8f, 0.5f, boardDepth + 0.8f), Table);
+        BoardTable(root, new Vector3(0, -0.02f, boardMidZ), new Vector2(MergeGateScenes.Columns * MergeGateScenes.SlotSpacing + 0.8f, boardDepth + 0.8f));
         Slab(root, "Road", new Vector3(0, -0.05f, 12), new Vector3(9, 0.2f, 22), Road);
         for (int i = 0; i < 6; i++)
             Slab(root, "Arrow " + (i + 1), new Vector3(0, 0.06f, 8 + i * 3), new Vector3(0.3f, 0.1f, 1.4f), Color.FromHex("#C9B8DA"));
@@ -136,14 +135,11 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             var h = InGameSlot<HolderController>(track, $"Track Slot {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ));
             h.holderType = HolderController.HolderType.inGame;
             slots[i] = h;
-            var sign = root.CreateChild($"Sign {i + 1}");
-            sign.Transform.LocalPosition = new Vector3(x, 0.1f, MergeGateScenes.TrackSlotZ + 1.6f);
-            sign.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-            signs[i] = Text3D(sign, "LV " + ((int)layout.Slots[i] + 1), 0.7f, Color.FromHex("#5A4A86"));
+            signs[i] = GroundSign(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)layout.Slots[i] + 1), 0.6f);
         }
 
         var board = root.CreateChild("Merge Board");
-        board.AddComponent(new MergeAreaController { objectPrefab = MergeGateScenes.BuildPiece() });
+        board.AddComponent(new MergeAreaController { objectPrefab = MergeGateScenes.BuildPiece(), dropBadge = AddDropBadge(scene.Canvas) });
         var goal = root.CreateChild("Level Goal");
         goal.AddComponent(new MergeGateLevelGoal
         {
@@ -152,8 +148,8 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             signs = signs,
             reward = MergeGateLevels.RewardFor(scene.Number, scene.Assets.Library.Get<FloatListVariable>("MergeGateRewards")),
             pieceUpgrade = upgrade,
-            pendingColor = Color.FromHex("#5A4A86"),
-            doneColor = Color.FromHex("#1FA85A"),
+            pendingColor = SignText,
+            doneColor = Color.FromHex("#5CF08F"),
         });
 
         var (panel, buttons) = MergeShop.Build(scene.Canvas, Panel.SidePanels.gamePlayPanel, 1);

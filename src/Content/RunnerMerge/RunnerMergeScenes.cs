@@ -65,7 +65,6 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         var world = scene.World;
         var library = scene.Assets.Library;
         var layout = RunnerMergeLevels.ForScene(scene.Number);
-        MergeBoardLook.AddTextures(world);
 
         // Built inactive and switched on at the end, so every component starts fully wired (the equip
         // spots seed the equipped levels at creation, before any holder restores its piece).
@@ -95,7 +94,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         run.SetActive(false);
         m.playerCam = run;
 
-        root.CreateChild("Merge Board").AddComponent<RunnerMergeAreaController>();
+        root.CreateChild("Merge Board").AddComponent(new RunnerMergeAreaController { dropBadge = AddDropBadge(scene.Canvas) });
         BuildControls(scene, m, library);
         root.SetActive(true);
     }
@@ -104,7 +103,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
     {
         Slab(root, "Ground", new Vector3(0, -0.3f, length / 2 - 10), new Vector3(70, 1, length + 60), Ground);
         float boardMidZ = RunnerMergeScenes.FirstRowZ + (RunnerMergeScenes.Rows - 1) * RunnerMergeScenes.SlotSpacing / 2;
-        Slab(root, "Table", new Vector3(0, -0.02f, boardMidZ), new Vector3(RunnerMergeScenes.Columns * RunnerMergeScenes.SlotSpacing + 0.8f, 0.5f, RunnerMergeScenes.Rows * RunnerMergeScenes.SlotSpacing + 0.8f), Table);
+        BoardTable(root, new Vector3(0, -0.02f, boardMidZ), new Vector2(RunnerMergeScenes.Columns * RunnerMergeScenes.SlotSpacing + 0.8f, RunnerMergeScenes.Rows * RunnerMergeScenes.SlotSpacing + 0.8f));
     }
 
     /// <summary>Twelve numbered slots (the far row first), their markers, and the two equip spots.</summary>
@@ -141,10 +140,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         {
             var h = InGameSlot<RunnerHolderController>(equip, side < 0 ? "Equip Left" : "Equip Right", new Vector3(side * RunnerMergeScenes.EquipX, 0.05f, RunnerMergeScenes.EquipZ));
             h.holderType = RunnerHolderController.HolderType.inGame;
-            var sign = equip.CreateChild("Sign " + h.Owner.Name);
-            sign.Transform.LocalPosition = new Vector3(side * RunnerMergeScenes.EquipX, 0.1f, RunnerMergeScenes.EquipZ + 1.5f);
-            sign.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-            Text3D(sign, "EQUIP", 0.5f, Color.FromHex("#3B2F5C"));
+            GroundSign(equip, "Sign " + h.Owner.Name, new Vector3(side * RunnerMergeScenes.EquipX, 0.05f, RunnerMergeScenes.EquipZ + 1.6f), "EQUIP", 0.5f);
         }
     }
 
@@ -183,9 +179,18 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         band.SharedMaterials = new[] { Solid("Finish", Color.White), Solid("Finish Dark", Color.FromHex("#2B2240")) };
         for (int i = 0; i < 8; i++)
             band.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-RunnerMergeScenes.TrackHalfWidth + (i + 0.5f) * RunnerMergeScenes.TrackHalfWidth / 4, 0.02f, 0), new Vector3(RunnerMergeScenes.TrackHalfWidth / 4, 0.04f, 1), i % 2));
-        var arch = track.CreateChild("Finish Sign");
-        arch.Transform.Position = new Vector3(0, 3.2f, end + 0.5f);
-        Text3D(arch, "FINISH", 1.1f, Color.FromHex("#2B2240"));
+        // The word lies on the road just past the line rather than standing over it: standing, it rose into
+        // the HUD's level title during the run and above the reward card at the end, where it now lies hidden.
+        GroundSign(track, "Finish Sign", new Vector3(0, 0.15f, end + 1.8f), "FINISH", 0.8f);
+        var posts = finish.CreateChild("Finish Posts").AddComponent<Renderer>();
+        posts.SharedMaterials = band.SharedMaterials;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (RunnerMergeScenes.TrackHalfWidth + 0.15f);
+            posts.Parts.Add(new MeshPart(MeshKind.Cylinder, new Vector3(x, 0.9f, 0), new Vector3(0.16f, 0.9f, 0.16f), 1));
+            for (int k = 0; k < 4; k++)
+                posts.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(x - side * (0.25f + (k & 1) * 0.3f), 1.6f - (k >> 1) * 0.3f, 0), new Vector3(0.3f, 0.3f, 0.04f), ((k & 1) ^ (k >> 1))));
+        }
 
         var parent = root.CreateChild("Player Parent");
         // Standing still until the run starts: the runner hands the follower its speed then.

@@ -117,6 +117,44 @@ public sealed class MergeGateTests
         Assert.Equal(new Vector3(MergeBoardLook.MergeSlotGateScale), target.Transform.LocalScale);
     }
 
+    [Fact]
+    public void The_drop_badge_ticks_a_taken_drop_crosses_a_refused_one_and_the_lifted_piece_leaves_the_slot_in_sight()
+    {
+        var rig = new MergeBoardRig(MergeGateScenes.Build(), Money(1000));
+        var badge = Board.dropBadge!;
+        Place(Slot(1), V.two);
+        var dragged = Place(Slot(2), V.two);
+        Place(Slot(3), V.one);
+        rig.Kit.RunSeconds(0.2f);
+        Assert.Null(badge.Showing);
+
+        var over = MergeBoardRig.ScreenOf(Slot(1).Owner);
+        rig.PressAndMove(MergeBoardRig.ScreenOf(Slot(2).Owner), over);
+        Assert.Equal(MergePiece.CurrentStates.onMergeSpot, dragged.currentState);
+        Assert.True(badge.Showing);
+        Assert.True(badge.tick!.ActiveSelf);
+        Assert.False(badge.cross!.ActiveSelf);
+        var badgeAt = new Vector2(badge.Transform.Position.X, badge.Transform.Position.Y);
+        Assert.True(Vector2.Distance(MergeBoardRig.ScreenOf(Slot(1).Owner.Transform.Position + Axes.Up * DropBadge.Lift), badgeAt) < 1f);
+        // The piece hangs above the finger, clear of the slot it would go to.
+        var pieceAt = MergeBoardRig.ScreenOf(dragged.Owner);
+        Assert.InRange(pieceAt.Y - over.Y, MergePiece.DragLift * rig.World.Screen.Height * 0.9f, MergePiece.DragLift * rig.World.Screen.Height * 1.1f);
+
+        var p = rig.Kit.Pointer;
+        p.Position = MergeBoardRig.ScreenOf(Slot(3).Owner);
+        rig.Kit.Step();
+        Assert.Equal(MergePiece.CurrentStates.onNotAvailableSpot, dragged.currentState);
+        Assert.False(badge.Showing);
+        Assert.False(badge.tick.ActiveSelf);
+        Assert.True(badge.cross.ActiveSelf);
+
+        rig.Release();
+        Assert.Null(badge.Showing);
+        Assert.False(badge.tick.ActiveSelf || badge.cross.ActiveSelf);
+        rig.Kit.RunSeconds(0.3f);
+        Assert.Same(dragged.Owner, Slot(2).currentGate);
+    }
+
     public static TheoryData<V, V, bool> Refusals => new()
     {
         { V.one, V.two, false },    // another version
@@ -159,7 +197,9 @@ public sealed class MergeGateTests
         var left = TrackSlot(rig.World, 1);
         var right = TrackSlot(rig.World, 2);
         var texture = left.texture;
-        Assert.Equal(MergeBoardLook.PlateTexture, texture);
+        var resting = left.plateColor;
+        Assert.NotEqual(MergeHolder.FreeTint, resting);
+        Assert.NotEqual(MergeHolder.TakenTint, resting);
         var piece = Place(Slot(1), V.one);
         rig.Kit.RunSeconds(0.2f);
 
@@ -177,7 +217,7 @@ public sealed class MergeGateTests
         }
         Assert.True(right.isDetected);
         Assert.False(left.isDetected);
-        Assert.Equal(MergeHolder.PlateGrey, leftPlate.Material.Color);
+        Assert.Equal(resting, leftPlate.Material.Color);
         Assert.Equal(texture, leftPlate.Material.MainTexture);
         rig.Release();
         rig.Kit.RunSeconds(0.3f);
@@ -199,7 +239,7 @@ public sealed class MergeGateTests
         Assert.Same(piece.Owner, Slot(5).currentGate);
         Assert.True(rightPlate.Visible);
         Assert.False(right.isDetected);
-        Assert.Equal(MergeHolder.PlateGrey, rightPlate.Material.Color);
+        Assert.Equal(resting, rightPlate.Material.Color);
         Assert.Empty(GameTestKit.Errors());
     }
 

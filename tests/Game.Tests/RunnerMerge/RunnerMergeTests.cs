@@ -172,7 +172,9 @@ public sealed class RunnerMergeBoardTests
         rig.PressAndMove(MergeBoardRig.ScreenOf(Slot(w, 2).Owner), MergeBoardRig.ScreenOf(Slot(w, 1).Owner));
         Assert.Equal(MergePiece.CurrentStates.onNotAvailableSpot, dragged.currentState);
         Assert.True(dragged.changedRed);
+        Assert.False(Board.dropBadge!.Showing);
         rig.Release();
+        Assert.Null(Board.dropBadge.Showing);
         rig.Kit.RunSeconds(0.3f);
         Assert.Same(dragged.Owner, Slot(w, 2).currentGate);
         Assert.Equal(restingVersion, PieceIn(Slot(w, 1)).availableVersion);

@@ -25,6 +25,8 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
     public SceneObject? selectedObject;
     public SceneObject? detectedArea;
     public SceneObject? previousDetectedArea;
+    /// <summary>Shows on the slot under the dragged piece whether a drop there is taken; optional.</summary>
+    public DropBadge? dropBadge;
 
     private bool _reportedNoCamera;
 
@@ -59,7 +61,10 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
         else if (pointer.Held)
         {
             if (selectedObject == null || !TryPointerRay(pointer.Position, out var ray)) return;
-            detectedArea = MovePiece(selectedObject, pointer.Position.X, pointer.Position.Y, ray.Direction);
+            var piece = selectedObject.GetComponent<MergePiece>();
+            if (piece == null) return;
+            detectedArea = piece.MoveGate(pointer.Position.X, pointer.Position.Y, ray.Direction);
+            dropBadge?.Show(detectedArea, piece.currentState);
             var detected = InGameHolder(detectedArea);
             if (detected != null) detected.ChangeMaterial();
             if (previousDetectedArea != null && previousDetectedArea != detectedArea)
@@ -68,6 +73,7 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
         }
         else if (pointer.Released && selectedObject != null)
         {
+            dropBadge?.Hide();
             PlacePiece(selectedObject, detectedArea);
             selectedObject = null;
             detectedArea = null;
@@ -77,10 +83,6 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
 
     /// <summary>Lifts the piece of a pressed holder; returns it, or null when nothing may be lifted.</summary>
     protected abstract SceneObject? Pick(THolder holder);
-
-    /// <summary>Moves the dragged piece under the finger; returns the holder it is over, or null.</summary>
-    private static SceneObject? MovePiece(SceneObject piece, float x, float y, Vector3 rayDirection) =>
-        piece.GetComponent<MergePiece>()?.MoveGate(x, y, rayDirection);
 
     /// <summary>Drops the dragged piece over <paramref name="detected"/> (null: over nothing).</summary>
     private static void PlacePiece(SceneObject piece, SceneObject? detected) =>

@@ -17,7 +17,7 @@ public abstract class MergeHolder : Component
     /// <summary>Plate tint while a piece hovers over a free slot, or over a taken one.</summary>
     public static readonly Color FreeTint = new(0, 1, 0, 130 / 255f);
     public static readonly Color TakenTint = new(1, 0, 0, 130 / 255f);
-    /// <summary>The plate's resting look.</summary>
+    /// <summary>The plate's resting colour unless the scene gives it its own.</summary>
     public static readonly Color PlateGrey = new(65 / 255f, 65 / 255f, 65 / 255f, 130 / 255f);
 
     public SceneObject? currentGate;
@@ -28,6 +28,8 @@ public abstract class MergeHolder : Component
     public float gateScale = 1;
     /// <summary>The plate's own "_BaseMap" texture as the scene set it.</summary>
     public string? texture;
+    /// <summary>The colour an untinted plate goes back to, as the scene set it.</summary>
+    public Color plateColor = PlateGrey;
     public bool isDetected;
     /// <summary>
     /// A merge is flying in or out of this holder: it holds nothing now, takes nothing new, and keeps its
@@ -126,7 +128,7 @@ public abstract class MergeHolder : Component
         {
             var m = plate.Material;
             m.SetTexture(Material.MainTextureName, texture);
-            m.Color = PlateGrey;
+            m.Color = plateColor;
         }
         isDetected = false;
     }

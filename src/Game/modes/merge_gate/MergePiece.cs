@@ -73,12 +73,21 @@ public abstract class MergePiece : Component
     /// <summary>How far in front of the camera a dragged piece floats.</summary>
     protected abstract float DragDepth { get; }
 
-    /// <summary>Places the piece under the screen point, then finds the holder beneath it.</summary>
+    /// <summary>
+    /// How far above the finger a dragged piece is drawn, as a share of the screen's height. The rays
+    /// still start at the finger, so the slot a drop would go to lies in sight below the piece.
+    /// </summary>
+    public const float DragLift = 0.085f;
+
+    /// <summary>Finds the holder under the screen point, then shows the piece lifted above it.</summary>
     public SceneObject? MoveGate(float xPos, float yPos, Vector3 rayDirection)
     {
         var camera = Camera.Main;
-        if (camera != null) Transform.Position = camera.ScreenToWorld(new Vector3(xPos, yPos, DragDepth));
-        return ThrowRay(rayDirection);
+        if (camera == null) return ThrowRay(rayDirection);
+        Transform.Position = camera.ScreenToWorld(new Vector3(xPos, yPos, DragDepth));
+        var detected = ThrowRay(rayDirection);
+        Transform.Position = camera.ScreenToWorld(new Vector3(xPos, yPos + DragLift * World.Screen.Height, DragDepth));
+        return detected;
     }
 
     /// <summary>
