@@ -16,7 +16,7 @@ public sealed class IdleLevelContent : SalonLevelContent
     public override string? DataFolder => "idle";
 
     public override LevelCompletedPanel AddLevelCompletedPanel(SceneObject canvas, LevelScene scene) =>
-        ModeEndPanel.Build(canvas, scene, IdleLevels.ForScene(scene.Number).Title.ToUpperInvariant() + " BUILT", Panels.UiTheme.Gold);
+        ModeEndPanel.Build(canvas, scene, scene.Assets.Library.Get<StringVariable>(IdleLevels.AssetPrefix(scene.Number) + "Title").Value.ToUpperInvariant() + " BUILT", Panels.UiTheme.Gold);
 
     /// <summary>The last level built, for tests and tools that look into a running level.</summary>
     public IdleLevel? Current { get; private set; }
@@ -39,7 +39,7 @@ public sealed class IdleLevelContent : SalonLevelContent
 
     public override void Build(LevelScene scene)
     {
-        var layout = IdleLevels.ForScene(scene.Number);
+        var layout = IdleLevels.Tuned(scene.Number, scene.Assets.Library);
         var level = new IdleLevelBuilder(scene.World, layout, new IdleAssets(scene.Assets).PlayerSpeed).Build();
         var controller = (ArcadeIdleGameController)scene.Controller;
         controller.buildingTargets = new SceneObject[level.Sites.Count];

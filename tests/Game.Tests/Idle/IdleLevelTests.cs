@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Content;
 using Glowline.Content.Idle;
+using Glowline.Game.Framework;
 using Glowline.Game.Modes.Idle;
 using Glowline.Game.UI;
 using Xunit.Abstractions;
@@ -26,9 +27,10 @@ public sealed class IdleLevelTests
     [Fact]
     public void Each_level_adds_sites_or_kinds_and_asks_for_more_items()
     {
+        var library = AssetLibrary.Load(AssetLibrary.DefaultDirectory);
         for (int i = 1; i < IdleLevels.Count; i++)
         {
-            IdleLayout a = IdleLevels.All[i - 1], b = IdleLevels.All[i];
+            IdleLayout a = IdleLevels.Tuned(i, library), b = IdleLevels.Tuned(i + 1, library);
             Assert.True(b.TotalNeed > a.TotalNeed, $"{b.Title} asks for no more than {a.Title}");
             Assert.True(b.Sites.Length >= a.Sites.Length && b.Zones.Length >= a.Zones.Length);
             Assert.True(b.Sites.Length > a.Sites.Length || b.Zones.Length > a.Zones.Length);
@@ -44,13 +46,14 @@ public sealed class IdleLevelTests
     public void A_plain_player_finishes_every_level_and_each_takes_longer_than_the_last()
     {
         float last = 0;
+        var library = AssetLibrary.Load(AssetLibrary.DefaultDirectory);
         for (int n = 1; n <= IdleLevels.Count; n++)
         {
             var kit = new IdleKit(level: n);
             int frames = Play(kit, out string stuck);
             Assert.True(kit.Kit.Current is LevelCompletedPanel, $"Level {n}: {stuck}");
             float seconds = frames / 60f;
-            _out.WriteLine($"Level {n} ({IdleLevels.All[n - 1].Title}): built in {seconds:0.0} s of play");
+            _out.WriteLine($"Level {n} ({IdleLevels.Tuned(n, library).Title}): built in {seconds:0.0} s of play");
             Assert.True(seconds > last, $"Level {n} took {seconds:0.0} s, not longer than the level before");
             Assert.True(seconds < 60 * n, $"Level {n} took {seconds:0.0} s");
             Assert.Empty(GameTestKit.Errors());
