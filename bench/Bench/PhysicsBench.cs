@@ -27,10 +27,11 @@ internal static class PhysicsBench
         public float Half;
     }
 
-    public static void Run()
+    /// <summary>Runs the moving-body case for each count in <paramref name="counts"/> (default 100, 1k, 10k), then the ray board.</summary>
+    public static void Run(int[]? counts = null)
     {
         Console.WriteLine("physics: moving bodies (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
-        foreach (int n in new[] { 100, 1_000, 10_000 })
+        foreach (int n in counts ?? [100, 1_000, 10_000])
         {
             float half = MathF.Sqrt(n) * 1.5f;
             var scenes = new SceneList().Add("Bench", w =>

@@ -6,17 +6,19 @@ namespace Glowline.Engine.Physics;
 /// The physics of one world: it moves bodies, finds contacts and answers ray casts.
 ///
 /// Each physics step: bodies integrate, colliders whose transform or shape changed get their world
-/// shape refreshed, each collider that belongs to a body looks up what it overlaps, solid contacts
+/// shape refreshed, the pairs of overlapping boxes with at least one body are found, solid contacts
 /// push non-kinematic bodies apart, and trigger contacts that began or ended are dispatched. A
 /// contact also ends at once when either collider is disabled, destroyed or its object deactivated.
 ///
 /// Shapes live in two bounding-volume trees: one for colliders without a body, which are refitted
 /// where one moved and rebuilt only when that set changes, and one for colliders with a body,
-/// refitted each step and rebuilt now and then. A collider checks what it overlaps in slot order
-/// whatever the trees' shape, so contacts and push-outs come out as a search of every pair would
-/// give them. Ray casts see the shapes as of the last sync: the first query of each frame (and after
-/// each physics step) syncs again, which costs a compare per collider when nothing moved; a caller
-/// that moves something and casts again in the same frame calls <see cref="SyncTransforms"/> in between.
+/// refitted each step and rebuilt now and then. Pairs come from walking the body tree against
+/// itself and against the static tree, so their cost grows with the count, not with count × log;
+/// they are then checked in slot order whatever the trees' shape, so contacts and push-outs come
+/// out as a search of every pair would give them. Ray casts see the shapes as of the last sync: the
+/// first query of each frame (and after each physics step) syncs again, which costs a compare per
+/// collider when nothing moved; a caller that moves something and casts again in the same frame
+/// calls <see cref="SyncTransforms"/> in between.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -40,6 +42,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Body> _bodies = new();
     private ShapeProxy[] _proxies = new ShapeProxy[64];
+    // The proxies' boxes again, by slot, packed tight: the trees refit from them every step, and a
+    // box read from the wide proxy would cost a cache line each once thousands of colliders move.
+    private Aabb[] _boxes = new Aabb[64];
     private readonly ProxyTree _staticTree = new();
     private readonly ProxyTree _movingTree = new();
     private int[] _items = new int[64];
@@ -81,6 +86,7 @@ public sealed class PhysicsWorld
         if (_proxies.Length < _colliders.Count)
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
+            Array.Resize(ref _boxes, _proxies.Length);
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
             _staticStale = _movingStale = true;
@@ -180,22 +186,30 @@ public sealed class PhysicsWorld
         SyncTransforms();
         _stamp++;
         int count = _colliders.Count;
-        // Queries run in the moving tree's order, so neighbours query one after another and the trees
-        // stay in cache; the pairs found are then considered in slot order, so the outcome does not
-        // hang on how the trees were split.
+        // Candidate pairs are every pair of overlapping boxes with at least one body, found by walking
+        // the trees against each other. A collider that moved far enough to be swept also looks along
+        // its way, which can find a pair twice; the pairs are then considered in slot order, once
+        // each, so the outcome does not hang on how the trees were split.
         _foundCount = 0;
+        var bodyPairs = new BodyPairCollector(this);
+        _movingTree.QueryPairs(ref bodyPairs);
+        var staticPairs = new StaticPairCollector(this);
+        _movingTree.QueryPairs(_staticTree, ref staticPairs);
+        bool swept = false;
         for (int k = 0; k < _movingTree.ItemCount; k++)
         {
             int i = _movingTree.ItemAt(k);
             ref var p = ref _proxies[i];
             var sweep = SweepOf(p);
-            var query = p.Bounds;
-            if (sweep != Vector3.Zero) query = Aabb.Union(query, new Aabb(query.Min - sweep, query.Max - sweep));
-            var visitor = new PairCollector(this, i);
+            if (sweep == Vector3.Zero) continue;
+            var query = Aabb.Union(p.Bounds, new Aabb(p.Bounds.Min - sweep, p.Bounds.Max - sweep));
+            var visitor = new SweepCollector(this, i);
             _staticTree.Query(query, ref visitor);
             _movingTree.Query(query, ref visitor);
+            swept = true;
         }
         if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
+        if (swept) _foundCount = DropRepeats(_found, _foundCount);
         int current = -1;
         var currentSweep = Vector3.Zero;
         for (int k = 0; k < _foundCount; k++)
@@ -232,7 +246,9 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             ref var p = ref _proxies[i];
             bool rebuilt = c.RefreshShape(ref p);
+            _boxes[i] = p.Bounds;
             p.Collider = c;
+            p.ColliderId = c.Id;
             p.IsTrigger = c.IsTrigger;
             var body = BodyOf(c);
             var group = !p.Valid ? ProxyGroup.None : body == null ? ProxyGroup.Static : ProxyGroup.Moving;
@@ -264,13 +280,13 @@ public sealed class PhysicsWorld
             int statics = 0;
             for (int i = 0; i < count; i++)
                 if (_proxies[i].Group == ProxyGroup.Static) _staticItems[statics++] = i;
-            _staticTree.Build(_proxies, _staticItems, statics);
+            _staticTree.Build(_boxes, _staticItems, statics);
             _staticStale = false;
             _staticRefits = 0;
         }
         if (_movingStale || (anyMoved && _movingRefits >= MovingRefitsPerBuild))
         {
-            _movingTree.Build(_proxies, _items, moving);
+            _movingTree.Build(_boxes, _items, moving);
             _movingStale = false;
             _movingRefits = 0;
         }
@@ -307,23 +323,59 @@ public sealed class PhysicsWorld
     private static float Reach(in ShapeProxy p) =>
         MathF.Max(p.Kind == ShapeKind.Sphere ? p.Radius : MathF.Min(p.Half.X, MathF.Min(p.Half.Y, p.Half.Z)), 1e-3f);
 
-    /// <summary>Gathers the pairs a query finds for proxy <see cref="_self"/>, which belongs to a body.</summary>
-    private readonly struct PairCollector : IOverlapVisitor
+    /// <summary>Gathers overlapping pairs of two bodies, lower slot first, as a sweep's lookup keeps them.</summary>
+    private readonly struct BodyPairCollector : IPairVisitor
+    {
+        private readonly PhysicsWorld _owner;
+
+        public BodyPairCollector(PhysicsWorld owner) { _owner = owner; }
+
+        public void Visit(int a, int b)
+        {
+            if (a < b) _owner.Found(a, b);
+            else _owner.Found(b, a);
+        }
+    }
+
+    /// <summary>Gathers overlapping pairs of a body and a static collider, the body first.</summary>
+    private readonly struct StaticPairCollector : IPairVisitor
+    {
+        private readonly PhysicsWorld _owner;
+
+        public StaticPairCollector(PhysicsWorld owner) { _owner = owner; }
+
+        public void Visit(int body, int other) => _owner.Found(body, other);
+    }
+
+    /// <summary>Gathers what the swept box of proxy <see cref="_self"/>, which belongs to a body, overlaps.</summary>
+    private readonly struct SweepCollector : IOverlapVisitor
     {
         private readonly PhysicsWorld _owner;
         private readonly int _self;
 
-        public PairCollector(PhysicsWorld owner, int self) { _owner = owner; _self = self; }
+        public SweepCollector(PhysicsWorld owner, int self) { _owner = owner; _self = self; }
 
-        public void Visit(int other) => _owner.AddPair(_self, other);
+        public void Visit(int other)
+        {
+            // A pair of two bodies is found from both sides; keep the lookup from the lower slot.
+            if (other == _self || (other < _self && _owner._proxies[other].Group == ProxyGroup.Moving)) return;
+            _owner.Found(_self, other);
+        }
     }
 
-    private void AddPair(int self, int other)
+    private void Found(int self, int other)
     {
-        // A pair of two bodies is found from both sides; keep the lookup from the lower slot.
-        if (other == self || (other < self && _proxies[other].Group == ProxyGroup.Moving)) return;
         if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
         _found[_foundCount++] = ((long)self << 32) | (uint)other;
+    }
+
+    /// <summary>Removes repeated entries from the sorted <paramref name="keys"/>[0..count); returns the new count.</summary>
+    private static int DropRepeats(long[] keys, int count)
+    {
+        int kept = count > 0 ? 1 : 0;
+        for (int k = 1; k < count; k++)
+            if (keys[k] != keys[kept - 1]) keys[kept++] = keys[k];
+        return kept;
     }
 
     private void Consider(int i, int j, Vector3 sweep)
@@ -345,7 +397,7 @@ public sealed class PhysicsWorld
         }
         // A fast trigger contact may have been passed through between steps. A contact already in
         // progress is left to end; only a new one is looked for along the way.
-        if (trigger && sweep != Vector3.Zero && !_pairIndex.ContainsKey(KeyOf(a.Collider, b.Collider)) && SweptOverlap(a, b, sweep))
+        if (trigger && sweep != Vector3.Zero && !_pairIndex.ContainsKey(KeyOf(a.ColliderId, b.ColliderId)) && SweptOverlap(a, b, sweep))
             MarkContact(a, b);
     }
 
@@ -376,15 +428,17 @@ public sealed class PhysicsWorld
         else b.Body!.PushOut(normal * depth, normal);
     }
 
-    private static long KeyOf(Collider x, Collider y)
+    private static long KeyOf(Collider x, Collider y) => KeyOf(x.Id, y.Id);
+
+    private static long KeyOf(int x, int y)
     {
-        int lo = Math.Min(x.Id, y.Id), hi = Math.Max(x.Id, y.Id);
+        int lo = Math.Min(x, y), hi = Math.Max(x, y);
         return ((long)lo << 32) | (uint)hi;
     }
 
     private void MarkContact(in ShapeProxy a, in ShapeProxy b)
     {
-        long key = KeyOf(a.Collider, b.Collider);
+        long key = KeyOf(a.ColliderId, b.ColliderId);
         if (_pairIndex.TryGetValue(key, out int index))
         {
             var p = _pairs[index];

@@ -8,6 +8,12 @@ internal interface IOverlapVisitor
     void Visit(int proxy);
 }
 
+/// <summary>Receives pairs of proxies whose bounds overlap.</summary>
+internal interface IPairVisitor
+{
+    void Visit(int a, int b);
+}
+
 /// <summary>Receives the proxies whose bounds a ray enters; returns the distance still worth searching.</summary>
 internal interface IRayVisitor
 {
@@ -42,31 +48,32 @@ internal sealed class ProxyTree
     private int _itemCount;
     private Vector3[] _centers = new Vector3[16];
     private int[] _leafOf = new int[16];
-    private ShapeProxy[] _proxies = Array.Empty<ShapeProxy>();
+    // The boxes of all proxies by slot, owned by the physics world; the tree reads the ones it holds.
+    private Aabb[] _boxes = Array.Empty<Aabb>();
 
     public int ItemCount => _itemCount;
 
     /// <summary>The proxy slot at position <paramref name="k"/> in tree order (neighbours lie near each other).</summary>
     public int ItemAt(int k) => _items[k];
 
-    /// <summary>Builds the tree over the proxies at the slots <paramref name="items"/>[0..count).</summary>
-    public void Build(ShapeProxy[] proxies, int[] items, int count)
+    /// <summary>Builds the tree over the boxes at the slots <paramref name="items"/>[0..count) of <paramref name="boxes"/>.</summary>
+    public void Build(Aabb[] boxes, int[] items, int count)
     {
-        _proxies = proxies;
+        _boxes = boxes;
         if (_items.Length < count)
         {
             _items = new int[Grow(_items.Length, count)];
             _itemBounds = new Aabb[_items.Length];
         }
-        if (_centers.Length < proxies.Length) _centers = new Vector3[Grow(_centers.Length, proxies.Length)];
-        if (_leafOf.Length < proxies.Length) _leafOf = new int[Grow(_leafOf.Length, proxies.Length)];
+        if (_centers.Length < boxes.Length) _centers = new Vector3[Grow(_centers.Length, boxes.Length)];
+        if (_leafOf.Length < boxes.Length) _leafOf = new int[Grow(_leafOf.Length, boxes.Length)];
         Array.Copy(items, _items, count);
         _itemCount = count;
-        for (int i = 0; i < count; i++) _centers[items[i]] = proxies[items[i]].Bounds.Center;
+        for (int i = 0; i < count; i++) _centers[items[i]] = boxes[items[i]].Center;
         if (_nodes.Length < 2 * _itemCount) _nodes = new Node[Grow(_nodes.Length, 2 * _itemCount)];
         _nodeCount = 0;
         if (_itemCount > 0) BuildNode(0, _itemCount, 0, -1);
-        for (int i = 0; i < count; i++) _itemBounds[i] = proxies[_items[i]].Bounds;
+        for (int i = 0; i < count; i++) _itemBounds[i] = boxes[_items[i]];
     }
 
     public void Clear()
@@ -99,10 +106,10 @@ internal sealed class ProxyTree
     private void FitLeaf(int n)
     {
         ref var node = ref _nodes[n];
-        var bounds = _itemBounds[node.Start] = _proxies[_items[node.Start]].Bounds;
+        var bounds = _itemBounds[node.Start] = _boxes[_items[node.Start]];
         for (int i = node.Start + 1; i < node.Start + node.Count; i++)
         {
-            _itemBounds[i] = _proxies[_items[i]].Bounds;
+            _itemBounds[i] = _boxes[_items[i]];
             bounds = Aabb.Union(bounds, _itemBounds[i]);
         }
         node.Bounds = bounds;
@@ -118,13 +125,13 @@ internal sealed class ProxyTree
     private int BuildNode(int start, int count, int depth, int parent)
     {
         int index = _nodeCount++;
-        var bounds = _proxies[_items[start]].Bounds;
+        var bounds = _boxes[_items[start]];
         var cMin = _centers[_items[start]];
         var cMax = cMin;
         for (int i = start + 1; i < start + count; i++)
         {
             int item = _items[i];
-            bounds = Aabb.Union(bounds, _proxies[item].Bounds);
+            bounds = Aabb.Union(bounds, _boxes[item]);
             cMin = Vector3.Min(cMin, _centers[item]);
             cMax = Vector3.Max(cMax, _centers[item]);
         }
@@ -177,6 +184,7 @@ internal sealed class ProxyTree
         }
     }
 
+
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IOverlapVisitor
     {
         if (_nodeCount == 0) return;
@@ -196,6 +204,78 @@ internal sealed class ProxyTree
             stack[top++] = node.Left;
             stack[top++] = node.Right;
         }
+    }
+
+    /// <summary>Every pair of distinct items of this tree whose boxes overlap, each once, in no set order.</summary>
+    public void QueryPairs<T>(ref T visitor) where T : struct, IPairVisitor
+    {
+        if (_nodeCount > 0) SelfPairs(0, ref visitor);
+    }
+
+    /// <summary>Every item of this tree paired with every item of <paramref name="other"/> whose box
+    /// overlaps it (this tree's item first), in no set order.</summary>
+    public void QueryPairs<T>(ProxyTree other, ref T visitor) where T : struct, IPairVisitor
+    {
+        if (_nodeCount > 0 && other._nodeCount > 0) CrossPairs(0, other, 0, ref visitor);
+    }
+
+    // Walking two trees side by side visits only the node pairs that overlap, which for shapes spread
+    // at a steady density grow with the count, where one query per item would add a log factor.
+    private void SelfPairs<T>(int n, ref T visitor) where T : struct, IPairVisitor
+    {
+        ref readonly var node = ref _nodes[n];
+        if (node.Count > 0)
+        {
+            int end = node.Start + node.Count;
+            for (int i = node.Start; i < end; i++)
+            {
+                var box = _itemBounds[i];
+                for (int j = i + 1; j < end; j++)
+                    if (box.Overlaps(_itemBounds[j])) visitor.Visit(_items[i], _items[j]);
+            }
+            return;
+        }
+        SelfPairs(node.Left, ref visitor);
+        SelfPairs(node.Right, ref visitor);
+        CrossPairs(node.Left, this, node.Right, ref visitor);
+    }
+
+    private void CrossPairs<T>(int a, ProxyTree other, int b, ref T visitor) where T : struct, IPairVisitor
+    {
+        ref readonly var na = ref _nodes[a];
+        ref readonly var nb = ref other._nodes[b];
+        if (!na.Bounds.Overlaps(nb.Bounds)) return;
+        if (na.Count > 0 && nb.Count > 0)
+        {
+            int endA = na.Start + na.Count, endB = nb.Start + nb.Count;
+            for (int i = na.Start; i < endA; i++)
+            {
+                var box = _itemBounds[i];
+                if (!box.Overlaps(nb.Bounds)) continue;
+                for (int j = nb.Start; j < endB; j++)
+                    if (box.Overlaps(other._itemBounds[j])) visitor.Visit(_items[i], other._items[j]);
+            }
+            return;
+        }
+        // Open the larger inner node, so both sides shrink at a like pace.
+        if (nb.Count > 0 || (na.Count == 0 && Extent(na.Bounds) >= Extent(nb.Bounds)))
+        {
+            int left = na.Left, right = na.Right;
+            CrossPairs(left, other, b, ref visitor);
+            CrossPairs(right, other, b, ref visitor);
+        }
+        else
+        {
+            int left = nb.Left, right = nb.Right;
+            CrossPairs(a, other, left, ref visitor);
+            CrossPairs(a, other, right, ref visitor);
+        }
+    }
+
+    private static float Extent(in Aabb box)
+    {
+        var size = box.Size;
+        return size.X + size.Y + size.Z;
     }
 
     public void Raycast<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor

@@ -100,6 +100,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void FastBallThatSinksIntoAFloorInOneStep_IsPushedOutOnce()
+    {
+        var w = NewWorld();
+        Box(w, "Floor", new Vector3(0, -2, 0), new Vector3(20, 4, 20), trigger: false);
+        var ball = Sphere(w, "Ball", new Vector3(0, 1, 0), 0.5f, trigger: false);
+        var body = AddBody(ball, kinematic: false);
+        Run(w, 1);
+
+        // 1.2 m in one step, farther than the ball's radius: a move that is also looked along.
+        body.Velocity = new Vector3(0, -60, 0);
+        Run(w, 1);
+
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.001f);
+        Assert.Equal(0f, body.Velocity.Y, 0.001f);
+    }
+
+    [Fact]
     public void BadMassOrForce_IsRefusedWithAMessage()
     {
         using var log = Log.StartCapture();
