@@ -113,6 +113,16 @@ public sealed class PaintableSurface : Component
         }
     }
 
+    /// <summary>
+    /// How glossy the paint looks (0..1, read when the surface is set up): painted texels brighten
+    /// towards white where the shape faces <see cref="SheenDirection"/>, a highlight baked into the
+    /// texture, so a thin see-through coat such as oil reads as wet rather than as a change of skin.
+    /// </summary>
+    public float PaintSheen;
+
+    /// <summary>Where the sheen's light comes from, in the shape's local space; straight up by default.</summary>
+    public Vector3 SheenDirection = Axes.Up;
+
     /// <summary>The drawn texture (registered in the world's texture library while the surface lives).</summary>
     public TextureData Texture => Ready.Texture;
 
@@ -297,6 +307,8 @@ public sealed class PaintableSurface : Component
         public int Stroke;
         public bool Dirty;
         public byte Opacity = 255;
+        /// <summary>Per texel, how much a full coat brightens there (null: no sheen).</summary>
+        public byte[]? Sheen;
         public Material? Material;
         public string? PreviousTexture;
         public Color? PreviousColor;
@@ -360,6 +372,7 @@ public sealed class PaintableSurface : Component
         var id = Owner.World is { } w ? w.Painting.TakeTextureId() : "paint/template/" + Owner.Name;
         s.Texture = new TextureData(id, side, side) { Repeat = false };
         s.Layout = BuildLayout(side, side);
+        s.Sheen = SheenMap(s.Layout, PaintSheen, SheenDirection);
         _state = s;
 
         var renderer = Owner.GetComponent<Renderer>();
@@ -538,6 +551,37 @@ public sealed class PaintableSurface : Component
         px[o + 1] = Over(b[o + 1], p[o + 1], a);
         px[o + 2] = Over(b[o + 2], p[o + 2], a);
         px[o + 3] = (byte)(b[o + 3] + (255 - b[o + 3]) * a / 255);
+        if (s.Sheen is { } sheen && sheen[t] > 0)
+        {
+            // The shine goes with the paint: full on a full coat, none where there is none.
+            int shine = p[o + 3] * sheen[t] / 255;
+            px[o] = Over(px[o], 255, shine);
+            px[o + 1] = Over(px[o + 1], 255, shine);
+            px[o + 2] = Over(px[o + 2], 255, shine);
+        }
+    }
+
+    // The highlight falls off steeply from where the shape faces the light, as on a wet surface. A
+    // texel that lies in several places takes its brightest one.
+    private static byte[]? SheenMap(TexelLayout layout, float sheen, Vector3 light)
+    {
+        if (!(sheen > 0) || layout.IsEmpty || light.LengthSquared() < 1e-12f) return null;
+        sheen = MathF.Min(sheen, 1);
+        light = Vector3.Normalize(light);
+        var map = new byte[layout.Width * layout.Height];
+        var centre = (layout.Min + layout.Max) * 0.5f;
+        var half = Vector3.Max((layout.Max - layout.Min) * 0.5f, new Vector3(1e-4f));
+        for (int i = 0; i < layout.Points.Length; i++)
+        {
+            var d = (layout.Points[i] - centre) / half;
+            if (d.LengthSquared() < 1e-12f) continue;
+            float facing = MathF.Max(0, Vector3.Dot(Vector3.Normalize(d), light));
+            float f2 = facing * facing;
+            byte b = ToByte(sheen * f2 * f2 * f2);
+            int t = layout.PointTexel[i];
+            if (b > map[t]) map[t] = b;
+        }
+        return map;
     }
 
     private static byte Over(int under, int paint, int amount) => (byte)(under + ((paint - under) * amount + 127) / 255);

@@ -35,6 +35,8 @@ public static class Data
     public static readonly string FreshStart = "FreshStart";
     public static readonly string ToolLevel = "ToolLevel";
     public static readonly string SignLevel = "SignLevel";
+    /// <summary>1 once the tool card has said that every tool is out (it says so only once).</summary>
+    public static readonly string AllToolsUnlockedShown = "AllToolsUnlockedShown";
 
     /// <summary>The store of the running world.</summary>
     public static Store Store => World.Current.Store;

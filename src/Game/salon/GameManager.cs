@@ -263,9 +263,21 @@ public sealed class GameManager : Component, IWired
     {
         var controller = RunnerGameController.Live;
         controller?.PlaySound(controller.levelEndSound);
+        if (!isUpgraded && !CardHasNews()) yield break;
         PanelManager.ShowPanel<ToolUpgradePanel>(false, false);
         Listeners.OnToolUpgradePanelActivated?.Invoke(isUpgraded, distance);
         yield return null;
+    }
+
+    // With every tool out, the card has one thing left to say; once said, level ends go without it.
+    private static bool CardHasNews()
+    {
+        var store = Data.Store;
+        if (store.GetInt(Data.ToolLevel, 0) < MaxToolLevel) return true;
+        if (Data.GetBool(Data.AllToolsUnlockedShown)) return false;
+        Data.SetBool(Data.AllToolsUnlockedShown, true);
+        store.Save();
+        return true;
     }
 }
 

@@ -330,7 +330,12 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
     private void BrushWorking(SceneObject brush, bool on)
     {
         brush.GetComponent<Animator>()?.SetBool(ReverseParameter, on);
-        if (on) brush.GetComponent<SpringBone>()?.SetBlend(1, 0);
+        // On the face each head's bristles keep to the stroke at the ferrule and trail at the tip.
+        if (on && _toolController != null)
+        {
+            var heads = _toolController.brushHeads;
+            for (int i = 0; i < heads.Count; i++) heads[i].GetComponent<SpringBone>()?.SetBlend(1, 0);
+        }
         _toolController?.brushParticle?.SetActive(on);
     }
 

@@ -79,6 +79,37 @@ public class PaintableSurfaceTests
     }
 
     [Fact]
+    public void AGlossyCoatBrightensOnlyWherePaintFacesTheLight()
+    {
+        static PaintFixture Face(float sheen) => new(MeshKind.Sphere, 16, configure: s => { s.PaintOpacity = 0.5f; s.PaintSheen = sheen; });
+        var plain = Face(0);
+        var glossy = Face(1);
+        plain.Step();
+        glossy.Step();
+        // Unpainted, the sheen shows nothing.
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                Assert.Equal(plain.Surface.Texture.GetPixel(x, y), glossy.Surface.Texture.GetPixel(x, y));
+
+        plain.Surface.Fill(Green);
+        glossy.Surface.Fill(Green);
+        float brightest = 0;
+        int same = 0;
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                var a = plain.Surface.Texture.GetPixel(x, y);
+                var b = glossy.Surface.Texture.GetPixel(x, y);
+                float lift = b.R + b.G + b.B - (a.R + a.G + a.B);
+                Assert.True(lift >= -0.01f, $"texel ({x}, {y}) darkened by the sheen");
+                brightest = MathF.Max(brightest, lift);
+                if (lift < 0.01f) same++;
+            }
+        Assert.True(brightest > 1f, $"the top of the coat brightened by only {brightest:0.00}");
+        Assert.True(same >= 16 * 16 / 3, $"only {same} texels kept the plain coat; the lower half faces away from the light");
+    }
+
+    [Fact]
     public void AFacePaintedBeforeItsObjectEverShowedGivesItsTextureBackWhenItsSceneGoes()
     {
         // A level's hidden customers get their paint set before they appear; reloading the level

@@ -192,15 +192,25 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void With_every_tool_out_there_is_no_gift_and_the_card_says_so()
+    public void With_every_tool_out_there_is_no_gift_and_the_card_says_so_once()
     {
         var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 4, signLevel: 0));
         Assert.False(Gift(rig, 1).ActiveSelf);
         rig.Kit.StartLevel();
         EndAt(rig, Segment(rig, 1).GetChild(2));
         var panel = rig.Kit.Panel<ToolUpgradePanel>();
+        Assert.True(panel.Owner.ActiveSelf);
         Assert.Equal(ToolUpgradePanel.AllUnlockedHeadline, panel.toolLockedText.Text);
         Assert.Equal(ToolUpgradePanel.AllUnlockedText, panel.toolDescriptionText.Text);
         Assert.Empty(GameTestKit.Errors());
+
+        // The next level's end, from what was saved: the level-completed panel, no card.
+        var next = new SalonRig("Level 3", rig.Kit.Store);
+        next.Kit.StartLevel();
+        GameController.Live!.LevelCompleted();
+        next.Salon.Manager.OnLevelEnd(next.Level.LevelEnd.GetChild(1).GetChild(2));
+        next.Kit.Step();
+        Assert.False(next.Kit.Panel<ToolUpgradePanel>().Owner.ActiveSelf);
+        Assert.True(next.Kit.Panel<LevelCompletedPanel>().Owner.ActiveSelf);
     }
 }

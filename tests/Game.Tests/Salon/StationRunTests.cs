@@ -26,6 +26,8 @@ public class StationRunTests
                 $"result text {g} shown: {g != grade} at {shareDone} % done");
     }
 
+    private static float DegreesFromRest(Quaternion q) => 2 * MathF.Acos(MathF.Min(1, MathF.Abs(q.W))) * 180 / MathF.PI;
+
     [Fact]
     public void Hits_count_up_on_a_cream_and_show_one_blob_each()
     {
@@ -149,6 +151,15 @@ public class StationRunTests
         Assert.True(counter.Enabled);
         Assert.Equal(ToolController.ToolType.maskApply, hand.HeldTool!.toolType);
         Assert.Equal(0.5f, rig.Level.Follower.FollowSpeed);
+        // While it paints, the brush strokes: its head sweeps side to side.
+        var head = hand.HeldTool!.brushHeads[machine.toolIndex].Transform;
+        float widest = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            kit.Step();
+            widest = MathF.Max(widest, DegreesFromRest(head.LocalRotation));
+        }
+        Assert.True(widest > 8, $"the brush head swung {widest:0.0} degrees while painting");
         Assert.True(kit.Host.RunUntil(() => !hand.InFace, 60 * 20));
         Assert.InRange(machine.percentageValue, 40, 100);
         // Read back from the counter's text up to the frame the brush left (it may dab once more on the way out).
@@ -157,6 +168,7 @@ public class StationRunTests
         Assert.NotEmpty(paid);
         Assert.All(paid, a => Assert.Equal(machine.toolIndex + 1, a));
         Assert.True(kit.Host.RunUntil(() => player.isPlayerHand, 60 * 10));
+        Assert.Equal(Quaternion.Identity, head.LocalRotation); // back at rest once the stroke stops
         Assert.False(counter.Enabled);
         Assert.Empty(GameTestKit.Errors());
     }

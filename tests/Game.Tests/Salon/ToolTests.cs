@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Hosting;
 using Glowline.Engine.Painting;
@@ -73,6 +74,29 @@ public class ToolTests
         Assert.True(brush.GetChild(3).ActiveSelf);
         Assert.NotNull(brush.GetChild(4).GetComponent<PaintSphere>()); // the paint spheres are not heads
         Assert.All(spheres, s => Assert.Equal(0.4f, s.Radius, 4));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_brush_head_trails_its_bristles_when_the_brush_jerks(int headIndex)
+    {
+        var rig = new SalonRig(store: SalonRig.Saved(toolLevel: 2));
+        var brush = rig.Salon.Machines[0].currentTool!;
+        var heads = brush.GetComponent<ToolController>()!.brushHeads;
+        for (int i = 0; i < heads.Count; i++) heads[i].SetActive(i == headIndex);
+        var head = heads[headIndex];
+        var tip = head.FindInDescendants("Tip")!.Transform;
+        rig.Kit.Step(3);
+        var restInHead = head.Transform.InverseTransformPoint(tip.Position);
+
+        brush.Transform.Position += new Vector3(0.8f, 0, 0);
+        rig.Kit.Step(1);
+        float lag = Vector3.Distance(tip.Position, head.Transform.TransformPoint(restInHead));
+        Assert.True(lag > 0.02f, $"head {headIndex + 1}'s tip kept to its rest pose (off by {lag:0.000})");
+        rig.Kit.RunSeconds(2);
+        Assert.InRange(Vector3.Distance(tip.Position, head.Transform.TransformPoint(restInHead)), 0, 0.01f);
     }
 
     [Fact]

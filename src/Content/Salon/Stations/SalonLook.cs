@@ -14,6 +14,8 @@ public static class SalonLook
     public static readonly Color Pimple = Color.FromHex("#E5586B");
     public static readonly Color PimpleHead = Color.FromHex("#FFF6D8");
     public static readonly Color Mask = Color.FromHex("#7BD389");
+    /// <summary>The mask brush's bristles, a shade darker than the mask they lay, so they read on it.</summary>
+    public static readonly Color Bristle = Color.FromHex("#3E9E5C");
     public static readonly Color Oil = Color.FromHex("#FFD86B");
     public static readonly Color Sheet = Color.FromHex("#9FD8F5");
     public static readonly Color Bed = Color.FromHex("#FFFFFF");

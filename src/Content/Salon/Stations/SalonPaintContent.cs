@@ -10,11 +10,13 @@ namespace Glowline.Content.Salon.Stations;
 public static class SalonPaintContent
 {
     public const int Resolution = 48;
+    public const float OilOpacity = 0.6f;
+    public const float OilSheen = 0.85f;
 
     /// <summary>
     /// Makes a painted customer's face paintable and measured. Only the middle of the upturned face
     /// counts (cheeks, nose and forehead, not the sides against the bed), so a careful pass can reach
-    /// every counted texel. A mask-removing customer arrives masked; oil stays see-through.
+    /// every counted texel. A mask-removing customer arrives masked; oil stays see-through and glossy.
     /// </summary>
     public static void MakePaintable(SceneObject face, MachineController.Type type, Label3D paintText)
     {
@@ -24,7 +26,12 @@ public static class SalonPaintContent
             SaveMode = PaintSaveMode.Automatic,
             StartPaint = type == MachineController.Type.maskRemoving ? SalonLook.Mask : new Color(0, 0, 0, 0),
         });
-        if (type == MachineController.Type.oilApplying) surface.PaintOpacity = 0.55f;
+        if (type == MachineController.Type.oilApplying)
+        {
+            // A see-through coat that shines: a warm tint alone is lost on the warmer skins.
+            surface.PaintOpacity = OilOpacity;
+            surface.PaintSheen = OilSheen;
+        }
         var counter = (CoverageCounter)face.AddComponent(new CoverageCounter { Surface = surface, Label3D = paintText, MinAmount = 0.5f });
         counter.SetRegion(static p => p.Y > 0.15f && MathF.Abs(p.X) < 0.24f && MathF.Abs(p.Z) < 0.36f);
         counter.Enabled = false;

@@ -23,6 +23,8 @@ public static class SalonTools
     // comes down onto the face's surface.
     public static readonly Vector3 ScraperEdge = new(0, 0.6f, 1.3f);
     public static readonly Vector3 RollerDrum = new(0, 2.03f, 0.96f);
+    /// <summary>The mask brush's clip while it paints (its "Reverse" switch on).</summary>
+    public const string BrushStrokeClip = "Brush Stroke";
 
     public static void Build(SceneObject group, ToolController.ToolType type, SceneObject machine, MachineController controller, SceneObject scrap)
     {
@@ -98,19 +100,43 @@ public static class SalonTools
         return 0.5f;
     }
 
-    // A handle, the heads (one per level), the two paint spheres and the sparkle.
+    // The brush is laid out for its working pose on the face: the bristles reach down to the paint
+    // spheres and the handle rises from there towards the hand, so the camera over the face sees the
+    // whole brush on the spot it paints. Standing on its stand it rests on its handle, bristles up.
+    public static readonly Vector3 BrushTip = new(0.135f, -0.2f, -0.4f);
+    private const float FerruleBelowTip = 0.35f;
+
+    // A handle, the heads (one per level, each with bristles that trail on a spring), the two paint
+    // spheres, the sparkle and the painting stroke.
     private static SceneObject Brush(SceneObject group, SceneObject machine, MachineController controller)
     {
         var o = group.CreateChild("Mask Brush");
         o.Transform.LocalScale = new Vector3(RestScale);
-        Parts(o.CreateChild("Handle"), Wood, P(MeshKind.Cylinder, 0, 0.6f, 0, 0.12f, 0.6f, 0.12f));
+        var headAt = BrushTip - new Vector3(0, FerruleBelowTip, 0);
+        Parts(o.CreateChild("Handle"), Wood,
+            P(MeshKind.Cylinder, headAt.X, headAt.Y - 0.5f, headAt.Z, 0.16f, 0.9f, 0.16f),
+            P(MeshKind.Cylinder, headAt.X, headAt.Y - 0.98f, headAt.Z, 0.2f, 0.1f, 0.2f));
         var heads = new List<SceneObject>();
+        var stroke = new AnimationClip(BrushStrokeClip, 0.6f);
         for (int level = 0; level < Levels; level++)
         {
             float w = 0.5f + 0.2f * level;
             var head = o.CreateChild("Head " + (level + 1));
-            Parts(head, Mask, P(MeshKind.Box, 0, -0.15f, 0, w, 0.35f, 0.18f));
-            Parts(head.CreateChild("Ferrule"), Steel, P(MeshKind.Box, 0, 0.08f, 0, w, 0.1f, 0.2f));
+            head.Transform.LocalPosition = headAt;
+            Parts(head.CreateChild("Ferrule"), Steel, P(MeshKind.Box, 0, 0, 0, w, 0.12f, 0.2f));
+            var bristles = head.CreateChild("Bristles");
+            bristles.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+            Parts(bristles, Bristle, P(MeshKind.Box, 0, 0.1f, 0, w, 0.2f, 0.18f));
+            var tip = bristles.CreateChild("Tip");
+            tip.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+            Parts(tip, Bristle, P(MeshKind.Box, 0, 0.045f, 0, w * 0.9f, 0.09f, 0.15f));
+            // Every head trails its bristles, whichever is on the brush.
+            head.AddComponent(new SpringBone { Bones = new[] { bristles.Transform, tip.Transform } });
+            // The stroke sweeps the head side to side over the spot it paints.
+            stroke.AddPose(head.Name, 0, headAt, Vector3.Zero)
+                .AddPose(head.Name, 0.15f, headAt, new Vector3(0, 0, 14))
+                .AddPose(head.Name, 0.45f, headAt, new Vector3(0, 0, -14))
+                .AddPose(head.Name, 0.6f, headAt, Vector3.Zero);
             if (level > 0) head.SetActive(false);
             heads.Add(head);
         }
@@ -118,14 +144,17 @@ public static class SalonTools
         tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint A", new Vector3(0.27f, -0.2f, -0.4f), 0.2f, erase: false, Mask));
         tool.paints.Add(SalonPaintContent.PaintSphere(o, "Paint B", new Vector3(0, -0.2f, -0.4f), 0.2f, erase: false, Mask));
         var sparkle = o.CreateChild("Sparkle");
+        sparkle.Transform.LocalPosition = BrushTip;
         var e = ParticlePresets.HitSpark(sparkle.AddComponent<ParticleEmitter>());
         e.Looping = true;
         e.PlayOnEnable = true;
         tool.brushParticle = sparkle;
+        var rest = new AnimationClip("Brush Rest", 0);
+        foreach (var head in heads) rest.AddPose(head.Name, 0, headAt, Vector3.Zero);
         var anim = o.AddComponent<Animator>();
         anim.AddBool(TreatmentHand.ReverseParameter);
-        var bones = o.AddComponent<SpringBone>();
-        bones.Bones = new[] { heads[0].Transform };
+        anim.AddState(BrushStrokeClip, stroke).WhenTrue(TreatmentHand.ReverseParameter);
+        anim.AddState("Rest", rest);
         o.AddComponent(new SphereCollider { Radius = 0.6f });
         o.AddComponent(tool);
         return o;
