@@ -85,11 +85,17 @@ internal sealed class SalonBot
         _pointer.Down = false;
         for (int frame = 0; frame < maxFrames; frame++)
         {
-            if (player.IsLevelEnd && !PanelManager.IsPanelActive<GamePlayPanel>()) return true;
-            if (PanelManager.Live?.CurrentPanel is LevelCompletedPanel or ToolUpgradePanel) return true;
+            if (player.IsLevelEnd && !PanelManager.IsPanelActive<GamePlayPanel>() || PanelManager.Live?.CurrentPanel is LevelCompletedPanel or ToolUpgradePanel)
+            {
+                // The finger leaves the screen with the run, so the next tap is a press of its own.
+                _pointer.Down = false;
+                _host.Step();
+                return true;
+            }
             Steer(player);
             _host.Step();
         }
+        _pointer.Down = false;
         return false;
     }
 
