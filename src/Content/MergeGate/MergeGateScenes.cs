@@ -97,7 +97,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
     public override void Build(LevelScene scene)
     {
         var world = scene.World;
-        var layout = MergeGateLevels.ForScene(scene.Number);
+        var goals = MergeGateLevels.GoalsFor(scene.Number, scene.Assets.Library);
         var upgrade = scene.Assets.Library.Get<UpgradeVariable>(MergeGateScenes.UpgradeName);
 
         // Built inactive and switched on at the end, so every component starts fully wired.
@@ -126,7 +126,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             }
 
         var track = root.CreateChild("Track Slots");
-        int count = layout.Slots.Length;
+        int count = goals.Length;
         var slots = new HolderController[count];
         var signs = new Label3D?[count];
         for (int i = 0; i < count; i++)
@@ -135,7 +135,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             var h = InGameSlot<HolderController>(track, $"Track Slot {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ));
             h.holderType = HolderController.HolderType.inGame;
             slots[i] = h;
-            signs[i] = GroundSign(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)layout.Slots[i] + 1), 0.6f);
+            signs[i] = GroundSign(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)goals[i] + 1), 0.6f);
         }
 
         var board = root.CreateChild("Merge Board");
@@ -144,7 +144,8 @@ public sealed class MergeGateLevelContent : SalonLevelContent
         goal.AddComponent(new MergeGateLevelGoal
         {
             slots = slots,
-            requiredVersions = layout.Slots,
+            requiredVersions = goals,
+            grantsShortfall = scene.Assets.Library.Get<BoolVariable>("MergeGateTopsUpShortSaves").Value,
             signs = signs,
             reward = MergeGateLevels.RewardFor(scene.Number, scene.Assets.Library.Get<FloatListVariable>("MergeGateRewards")),
             pieceUpgrade = upgrade,

@@ -1,7 +1,9 @@
 using Glowline.Content;
 using Glowline.Content.Idle;
+using Glowline.Content.MergeGate;
 using Glowline.Engine;
 using Glowline.Game.Framework;
+using Glowline.Game.MergeGate;
 using Glowline.Game.Modes.Idle;
 
 namespace Glowline.Game.Tests.DevTools;
@@ -20,6 +22,9 @@ public sealed class ModeDataTests
         ["pile capacity"] = (w, i) => All<CollectZoneController>(w)[i].totalCapacity,
         ["site need"] = (w, i) => IdleNeeds(w)[i],
         ["site reward"] = (w, i) => All<GenerateZoneController>(w)[i].reward,
+        ["track slot version"] = (w, i) => (int)w.FindFirst<MergeGateLevelGoal>()!.requiredVersions[i] + 1,
+        ["level reward"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.reward,
+        ["tops up"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.grantsShortfall ? 1 : 0,
     };
 
     /// <summary>Mode, level, asset, entry, the value the level was designed with, and how the level shows it.</summary>
@@ -34,6 +39,11 @@ public sealed class ModeDataTests
         { "idle", 4, "IdleLevel4SiteNeeds", 8, 6, "site need" },
         { "idle", 2, "IdleLevel2SiteRewards", 1, 50, "site reward" },
         { "idle", 4, "IdleLevel4SiteRewards", 3, 110, "site reward" },
+        { "merge-gate", 1, "MergeGateLevel1Goals", 0, 2, "track slot version" },
+        { "merge-gate", 4, "MergeGateLevel4Goals", 1, 2, "track slot version" },
+        { "merge-gate", 5, "MergeGateLevel5Goals", 1, 4, "track slot version" },
+        { "merge-gate", 3, "MergeGateRewards", 2, 100, "level reward" },
+        { "merge-gate", 2, "MergeGateTopsUpShortSaves", 0, 1, "tops up" },
     };
 
     [Theory]
@@ -47,10 +57,11 @@ public sealed class ModeDataTests
         Assert.Equal(designed, Read(data, entry));
         Assert.Equal(designed, Probes[probe](kit.World, entry));
 
-        Write(data, entry, designed + 1);
+        float edited = data is BoolVariable ? 1 - designed : designed + 1;
+        Write(data, entry, edited);
         kit.World.Scenes.Load("Level " + level);
         kit.Step(2);
-        Assert.Equal(designed + 1, Probes[probe](kit.World, entry));
+        Assert.Equal(edited, Probes[probe](kit.World, entry));
         Assert.Empty(GameTestKit.Errors());
     }
 
@@ -68,6 +79,27 @@ public sealed class ModeDataTests
             Assert.NotEqual("", library.Get<StringVariable>(prefix + "Title").Value);
         }
         Assert.Equal("HUT wood", library.Get<IntListVariable>("IdleLevel1SiteNeeds").Editing.RowNames[0]);
+    }
+
+    [Fact]
+    public void The_number_of_track_slots_is_the_length_of_the_level_goal_list()
+    {
+        var kit = new GameTestKit("Level 2", scenes: ModeCatalog.Find("merge-gate")!);
+        var goals = (IntListVariable)Asset("MergeGateLevel2Goals");
+        goals.Value.Add(5);
+        kit.World.Scenes.Load("Level 2");
+        kit.Step(2);
+        var goal = kit.World.FindFirst<MergeGateLevelGoal>()!;
+        Assert.Equal(3, goal.slots.Length);
+        Assert.Equal(16 + 2 + 2, goal.PiecesNeeded());
+        Assert.Equal("LV 5", goal.signs[2]!.Text);
+
+        goals.Value.Clear();
+        kit.World.Scenes.Load("Level 2");
+        kit.Step(2);
+        goal = kit.World.FindFirst<MergeGateLevelGoal>()!;
+        Assert.Equal(new[] { MergeGateLevels.FallbackGoal }, goal.requiredVersions);
+        Assert.Contains(GameTestKit.Errors(), e => e.Contains("'MergeGateLevel2Goals' has no entry 1", StringComparison.Ordinal));
     }
 
     [Fact]

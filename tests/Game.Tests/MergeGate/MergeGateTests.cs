@@ -6,6 +6,7 @@ using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Storage;
 using Glowline.Engine.UI;
+using Glowline.Game.Framework;
 using Glowline.Game.MergeGate;
 using Glowline.Game.UI;
 using V = Glowline.Game.MergeGate.MergeGateController.AvailableVersions;
@@ -77,11 +78,17 @@ public sealed class MergeGateTests
     }
 
     [Fact]
-    public void A_save_too_poor_for_the_level_is_topped_up_to_what_its_pieces_cost()
+    public void A_save_too_poor_for_the_level_is_topped_up_to_what_its_pieces_cost_unless_the_data_turns_it_off()
     {
         var rig = new MergeBoardRig(MergeGateScenes.Build(), Money(3, level: 3), startPlay: false, scene: 3);
         // Level 3 asks for a two and a three: 2 + 4 pieces at 10 each.
         Assert.Equal(60f, rig.Kit.Store.GetFloat("TotalCurrency"));
+
+        rig.Kit.Store.SetFloat("TotalCurrency", 3);
+        AssetLibrary.Shared.Get<BoolVariable>("MergeGateTopsUpShortSaves").Value = false;
+        rig.World.Scenes.Load("Level 3");
+        rig.Kit.Step(2);
+        Assert.Equal(3f, rig.Kit.Store.GetFloat("TotalCurrency"));
     }
 
     [Fact]

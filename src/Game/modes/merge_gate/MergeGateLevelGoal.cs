@@ -9,7 +9,8 @@ namespace Glowline.Game.MergeGate;
 /// <summary>
 /// What a merge gate level asks for: every slot on the track holds a gate of at least its sign's
 /// version. Once it does, the level pays its reward and completes. A player whose saved money cannot
-/// buy the pieces the level needs gets the shortfall at the start, so no save can be stuck for good.
+/// buy the pieces the level needs gets the shortfall at the start, so no save can be stuck for good
+/// (unless <see cref="grantsShortfall"/> is off).
 /// </summary>
 public sealed class MergeGateLevelGoal : Component
 {
@@ -22,6 +23,8 @@ public sealed class MergeGateLevelGoal : Component
     public Label3D?[] signs = Array.Empty<Label3D?>();
     /// <summary>Paid as session money when the level is done.</summary>
     public float reward;
+    /// <summary>Whether a save too poor for the level's pieces gets the shortfall at the start.</summary>
+    public bool grantsShortfall = true;
     /// <summary>What one bought piece costs at least, for the shortfall check.</summary>
     public UpgradeVariable? pieceUpgrade;
     public Color pendingColor = Color.White;
@@ -111,7 +114,7 @@ public sealed class MergeGateLevelGoal : Component
 
     private void GrantShortfall()
     {
-        if (pieceUpgrade == null) return;
+        if (!grantsShortfall || pieceUpgrade == null) return;
         var store = Data.Store;
         int level = store.GetInt(pieceUpgrade.LevelKey, 1);
         float cost = 0;
