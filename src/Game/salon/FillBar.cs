@@ -12,8 +12,6 @@ public sealed class FillBar : Component
     /// <summary>The part that grows; its full length is <see cref="length"/> along local x.</summary>
     public Transform? fill;
     public float length = 1;
-    /// <summary>When set, the bar shows this counter's painted share every frame.</summary>
-    public Engine.Painting.CoverageCounter? follow;
     private float _amount;
     private Func<float>? _get;
     private Action<float>? _set;
@@ -41,9 +39,4 @@ public sealed class FillBar : Component
     }
 
     protected override void OnCreate() => FillAmount = _amount;
-
-    protected override void OnFrame()
-    {
-        if (follow != null && follow.IsActiveAndEnabled && follow.Share != _amount) FillAmount = follow.Share;
-    }
 }

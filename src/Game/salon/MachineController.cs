@@ -3,6 +3,7 @@ using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
+using Glowline.Engine.UI;
 using Glowline.Game.Framework;
 using Glowline.Game.Runner;
 using KestrelSDK;
@@ -44,11 +45,12 @@ public sealed class MachineController : Component, IWired
     public SceneObject? oilSerum;
     public SceneObject? upgradeParticle;
     public Label3D? levelText;
-    public Label3D? percentageText;
-    public Label3D? paintPercentageText;
+    /// <summary>The treated share shows on the screen, clear of the play HUD; only the level bar stands beside the machine.</summary>
+    public Label? percentageText;
+    public Label? paintPercentageText;
     public FillBar? fillImage;
-    public FillBar? percentageFillImage;
-    public FillBar? paintFillImage;
+    public Image? percentageFillImage;
+    public Image? paintFillImage;
     public List<SceneObject> customers = new();
     public List<SceneObject> toolList = new();
     public int playedMiniGameCount;
@@ -418,8 +420,10 @@ public sealed class MachineController : Component, IWired
             {
                 var customer = group.GetChild(i);
                 if (!customer.ActiveSelf) continue;
-                var counter = SalonPaint.SetCounting(TreatablePart(customer), on);
-                if (on && counter != null && paintFillImage != null) paintFillImage.follow = counter;
+                var part = TreatablePart(customer);
+                // The bar is handed over before the counter starts, so its first count fills it.
+                if (on && paintFillImage != null && part?.GetComponent<Engine.Painting.CoverageCounter>() is { } counter) counter.FillImage = paintFillImage;
+                SalonPaint.SetCounting(part, on);
             }
         }
     }

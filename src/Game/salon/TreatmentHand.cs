@@ -29,6 +29,13 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
     public const int TreatmentCameraIdle = 1;
     public static readonly Vector3 TreatmentCameraOffset = new(0, 10.5f, -5);
     public static readonly Vector3 RunCameraAsideOffset = new(0, 10, -10);
+    /// <summary>
+    /// The run camera takes the view back only once its place behind the hand has passed this far
+    /// beyond the face just treated: handing over earlier sweeps the view through the customer's head.
+    /// </summary>
+    public const float RunCameraFaceClearance = 3;
+    /// <summary>Longest the treatment camera waits for that, so a stalled hand cannot keep it.</summary>
+    public const float RunCameraWaitLimit = 2;
     /// <summary>Seconds between two scraps peeled by the mask scraper.</summary>
     public const float ScrapPulse = 0.8f;
 
@@ -378,6 +385,18 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
         });
     }
 
+    private IEnumerator HandViewBackPastFace(MachineController? machine)
+    {
+        float waited = 0;
+        while (waited < RunCameraWaitLimit && machine?.currentCustomer is { } face && Exists(player.gameCamera)
+            && player.gameCamera.Follow is { } target && target.Position.Z + player.gameCamera.FollowOffset.Z < face.Transform.Position.Z + RunCameraFaceClearance)
+        {
+            waited += World.Clock.Delta;
+            yield return null;
+        }
+        if (miniGameCamera != null) miniGameCamera.Priority = TreatmentCameraIdle;
+    }
+
     public IEnumerator OnMiniGameCompletelyEnded()
     {
         if (tool != null)
@@ -386,7 +405,7 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
             tool.SetActive(false);
         }
         SetFollowing(true);
-        if (miniGameCamera != null) miniGameCamera.Priority = TreatmentCameraIdle;
+        StartSequence(HandViewBackPastFace(machineController));
         // The hand has no gravity to fall back by: it settles at its running place over the track.
         var local = Transform.LocalPosition;
         World.Tweens.LocalMove(Transform, new Vector3(local.X, 0, 0), 0.2f);

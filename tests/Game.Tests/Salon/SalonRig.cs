@@ -12,12 +12,12 @@ public sealed class SalonRig
     // Painted faces save themselves; tests keep those files out of the player's data directory.
     internal static readonly string PaintDirectory = Path.Combine(Path.GetTempPath(), "glowline-salon-tests-" + Environment.ProcessId);
 
-    public SalonRig(string scene = "Level 1", Store? store = null)
+    public SalonRig(string scene = "Level 1", Store? store = null, Action<Engine.World>? configure = null)
     {
         GameTestKit.Isolate();
         DataPaths.Override(PaintDirectory);
         Content = new SalonRunnerContent();
-        Kit = new GameTestKit(scene, store, scenes: SalonScenes.Build(Content));
+        Kit = new GameTestKit(scene, store, configure, SalonScenes.Build(Content));
     }
 
     public SalonRunnerContent Content { get; }

@@ -3,6 +3,7 @@ using Glowline.Engine;
 using Glowline.Engine.Animation;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
 using Glowline.Game.Runner;
 using Glowline.Game.Salon;
 using static Glowline.Content.Salon.Stations.SalonLook;
@@ -25,7 +26,7 @@ public static class SalonCustomers
         MachineController.RestoredCustomerEuler.X, MachineController.RestoredCustomerEuler.Y, MachineController.RestoredCustomerEuler.Z);
     private static readonly Quaternion Unpose = Quaternion.Inverse(Pose);
 
-    public static SceneObject Build(SceneObject group, MachineController.Type type, int index, Label3D paintText)
+    public static SceneObject Build(SceneObject group, MachineController.Type type, int index, Label paintText)
     {
         var c = group.CreateChild("Customer " + (index + 1));
         c.Transform.LocalRotation = Pose;
@@ -137,7 +138,7 @@ public static class SalonCustomers
         }
     }
 
-    private static void PaintedFace(SceneObject face, MachineController.Type type, Color skin, Label3D paintText)
+    private static void PaintedFace(SceneObject face, MachineController.Type type, Color skin, Label paintText)
     {
         var r = face.AddComponent<Renderer>();
         r.Mesh = MeshKind.Sphere;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Painting;
 using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
 using Glowline.Game.Salon;
 
 namespace Glowline.Content.Salon.Stations;
@@ -18,7 +19,7 @@ public static class SalonPaintContent
     /// counts (cheeks, nose and forehead, not the sides against the bed), so a careful pass can reach
     /// every counted texel. A mask-removing customer arrives masked; oil stays see-through and glossy.
     /// </summary>
-    public static void MakePaintable(SceneObject face, MachineController.Type type, Label3D paintText)
+    public static void MakePaintable(SceneObject face, MachineController.Type type, Label paintText)
     {
         var surface = (PaintableSurface)face.AddComponent(new PaintableSurface
         {
@@ -32,7 +33,7 @@ public static class SalonPaintContent
             surface.PaintOpacity = OilOpacity;
             surface.PaintSheen = OilSheen;
         }
-        var counter = (CoverageCounter)face.AddComponent(new CoverageCounter { Surface = surface, Label3D = paintText, MinAmount = 0.5f });
+        var counter = (CoverageCounter)face.AddComponent(new CoverageCounter { Surface = surface, Label = paintText, MinAmount = 0.5f });
         counter.SetRegion(static p => p.Y > 0.15f && MathF.Abs(p.X) < 0.24f && MathF.Abs(p.Z) < 0.36f);
         counter.Enabled = false;
     }

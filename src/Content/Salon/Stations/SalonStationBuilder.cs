@@ -1,10 +1,12 @@
 using System.Numerics;
+using Glowline.Content.Panels;
 using Glowline.Content.Runner;
 using Glowline.Engine;
 using Glowline.Engine.Animation;
 using Glowline.Engine.Effects;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
+using Glowline.Engine.UI;
 using Glowline.Game.Framework;
 using Glowline.Game.Runner;
 using Glowline.Game.Salon;
@@ -43,7 +45,7 @@ public sealed class SalonStationBuilder
     public const float BeardFaceX = -1.6f;
     public const float CreamSpeedDefault = 14;
     public static readonly Vector3 ToolRest = new(0, 1.8f, 1.5f);
-    public static readonly Vector3 TreatmentCameraEuler = new(64, 0, 0);
+    public static readonly Vector3 TreatmentCameraEuler = new(58, 0, 0);
     public static readonly string[] ResultTexts = { "NOT BAD", "GREAT!", "PERFECT!" };
 
     private readonly World _world;
@@ -235,25 +237,48 @@ public sealed class SalonStationBuilder
         return (ui, label, bar);
     }
 
-    private SceneObject PercentageDisplay(SceneObject machine, out Label3D percentText, out FillBar percentBar, out Label3D paintText, out FillBar paintBar)
+    // The treated share is read while steering, so it sits on the screen, not in the world: at the
+    // bottom of the gameplay panel (inside its safe area), clear of the money, level label and bar at
+    // the top and of the face the treatment camera frames between them. One display per machine;
+    // only the machine being treated shows its own.
+    public static readonly Vector2 ShareDisplaySize = new(640, 150);
+    public const float ShareDisplayBottom = 90;
+
+    private SceneObject PercentageDisplay(SceneObject machine, out Label percentText, out Image percentBar, out Label paintText, out Image paintBar)
     {
-        var ui = machine.CreateChild("Percentage UI");
-        ui.Transform.LocalPosition = new Vector3(2.6f, 5.2f, FaceZ + 2);
-        var counted = ui.CreateChild("Percentage Text");
-        counted.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        percentText = Text3D(counted, "0 %", 0.55f, Gold);
-        percentText.FaceCamera = true;
-        percentBar = Bar(ui, "Percentage Bar", 2f, Gold);
-        var painted = ui.CreateChild("Paint Percentage Text");
-        painted.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        paintText = Text3D(painted, "0%", 0.55f, Gold);
-        paintText.FaceCamera = true;
-        paintBar = Bar(ui, "Paint Bar", 2f, Mask);
+        var ui = UiKit.Node(_scene.GamePlayPanel.Owner, machine.Name + " Share", UiRect.At(UiAnchor.Bottom, ShareDisplaySize, new Vector2(0, ShareDisplayBottom)));
+        percentText = ShareText(ui, "Percentage Text", "0 %");
+        percentBar = ShareBar(ui, "Percentage Bar", UiTheme.Gold);
+        paintText = ShareText(ui, "Paint Percentage Text", "0%");
+        paintBar = ShareBar(ui, "Paint Bar", Mask);
         // The painted share shows only on painted treatments, which switch it on.
-        painted.SetActive(false);
+        paintText.Owner.SetActive(false);
         paintBar.Owner.SetActive(false);
         ui.SetActive(false);
         return ui;
+    }
+
+    private static Label ShareText(SceneObject ui, string name, string text)
+    {
+        var label = UiKit.Label(ui, name, UiRect.At(UiAnchor.Top, new Vector2(ShareDisplaySize.X, 90)), text, UiTheme.HeadingSize, UiTheme.Gold);
+        // Over the white bed and floor: the gold reads only with a dark rim.
+        label.Outline = true;
+        label.OutlineColor = UiTheme.DarkText;
+        return label;
+    }
+
+    // Back and fill on one object, so showing or hiding the bar's object takes both.
+    private static Image ShareBar(SceneObject ui, string name, Color color)
+    {
+        var back = UiKit.Image(ui, name, UiRect.At(UiAnchor.Bottom, new Vector2(ShareDisplaySize.X - 80, 44)), UiTheme.Rounded, UiTheme.DarkText.WithAlpha(0.8f), 22);
+        var fill = back.Owner.AddComponent<Image>();
+        fill.Sprite = UiTheme.Rounded;
+        fill.Color = color;
+        fill.CornerRadius = 22;
+        fill.Raycastable = false;
+        fill.FillKind = FillKind.Horizontal;
+        fill.FillAmount = 0;
+        return fill;
     }
 
     private static FillBar Bar(SceneObject parent, string name, float length, Color color)
@@ -291,7 +316,7 @@ public sealed class SalonStationBuilder
 
     // ---------------------------------------------------------------- customers
 
-    private SceneObject CustomerGroup(SceneObject customers, MachineController.Type type, Label3D paintText)
+    private SceneObject CustomerGroup(SceneObject customers, MachineController.Type type, Label paintText)
     {
         var group = customers.CreateChild(type.ToString());
         float faceX = type == MachineController.Type.beard ? BeardFaceX : 0;
