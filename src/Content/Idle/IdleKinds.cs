@@ -43,16 +43,18 @@ public static class IdleKinds
     {
         var kinds = new Dictionary<string, ArcadeIdleResources>(StringComparer.Ordinal);
         Add(kinds, Wood, 0.26f, Logs());
-        Add(kinds, Stone, 0.32f, Block("Stone", new Vector3(0.62f, 0.3f, 0.5f), Color.FromHex("#A7B0BE"), Color.FromHex("#8C95A3")));
-        Add(kinds, Brick, 0.24f, Block("Brick", new Vector3(0.7f, 0.22f, 0.38f), Color.FromHex("#E0684B"), Color.FromHex("#C4553B")));
-        Add(kinds, Glass, 0.2f, Block("Glass", new Vector3(0.72f, 0.18f, 0.5f), Color.FromHex("#9BE3F5"), Color.FromHex("#DDF7FF")));
+        Add(kinds, Stone, 0.32f, Block("Stone", new Vector3(0.52f, 0.3f, 0.5f), Color.FromHex("#A7B0BE"), Color.FromHex("#8C95A3")));
+        Add(kinds, Brick, 0.24f, Block("Brick", new Vector3(0.54f, 0.22f, 0.38f), Color.FromHex("#E0684B"), Color.FromHex("#C4553B")));
+        Add(kinds, Glass, 0.2f, Block("Glass", new Vector3(0.54f, 0.18f, 0.5f), Color.FromHex("#9BE3F5"), Color.FromHex("#DDF7FF")));
         return kinds;
     }
 
     private static void Add(Dictionary<string, ArcadeIdleResources> kinds, string name, float height, SceneObject prefab) =>
         kinds[name] = new ArcadeIdleResources { resourceString = name, resourceHeight = height, resourcePrefab = prefab, resourceScale = Vector3.One };
 
-    // Two logs side by side, the item's origin at its bottom so stacks stand on their anchor.
+    // Two logs side by side, the item's origin at its bottom so stacks stand on their anchor. Items are
+    // narrower than the builder's shoulders, so the carrying hands hold the stack's sides instead of
+    // passing through it.
     private static SceneObject Logs()
     {
         var t = SceneObject.CreateTemplate("Wood");
@@ -61,8 +63,8 @@ public static class IdleKinds
         var along = Rotations.FromEuler(0, 0, 90);
         for (int i = -1; i <= 1; i += 2)
         {
-            r.Parts.Add(new MeshPart(MeshKind.Cylinder, new Vector3(0, 0.13f, i * 0.13f), new Vector3(0.25f, 0.8f, 0.25f), along));
-            r.Parts.Add(new MeshPart(MeshKind.Cylinder, new Vector3(0.41f, 0.13f, i * 0.13f), new Vector3(0.2f, 0.02f, 0.2f), along, 1));
+            r.Parts.Add(new MeshPart(MeshKind.Cylinder, new Vector3(0, 0.13f, i * 0.13f), new Vector3(0.25f, 0.52f, 0.25f), along));
+            r.Parts.Add(new MeshPart(MeshKind.Cylinder, new Vector3(0.27f, 0.13f, i * 0.13f), new Vector3(0.2f, 0.02f, 0.2f), along, 1));
         }
         return t;
     }

@@ -32,15 +32,22 @@ public sealed class IdleLevelBuilder
     public const float BuildingWidth = 2.4f;
     public const float FenceHeight = 0.6f;
     public const float GroundClearance = 0.03f;
-    /// <summary>The camera looks a little ahead of the builder (+z), where the sites are, rather than at the fence behind.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 12.5f, -7.5f);
-    public static readonly Vector3 CameraEuler = new(50, 0, 0);
+    /// <summary>
+    /// The camera looks a little ahead of the builder (+z), where the sites are, rather than at the fence
+    /// behind. It stands far enough back that sites a few steps ahead show below the HUD's title and
+    /// level bar rather than under them.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0, 15f, -9.5f);
+    public static readonly Vector3 CameraEuler = new(48, 0, 0);
+    /// <summary>A collection zone's pile stands at the back of its pad, clear of where the builder stops.</summary>
+    public const float PileZ = 0.85f;
     /// <summary>The carried stack's anchor on the character, behind its back.</summary>
     public static readonly Vector3 StackAnchor = new(0, 0.75f, -0.62f);
 
     private readonly World _world;
     private readonly IdleLayout _layout;
     private readonly FloatVariable _playerSpeed;
+    private int _sites;
 
     public IdleLevelBuilder(World world, IdleLayout layout, FloatVariable playerSpeed)
     {
@@ -128,7 +135,9 @@ public sealed class IdleLevelBuilder
         var color = IdleKinds.ColorOf(kind);
         var (o, ring) = ZoneBase(root, "Collect " + kind.resourceString, spot.Position, 0, Pad, color);
         var pile = o.CreateChild("Pile");
-        var label = FlatText(o, "Label", new Vector3(0, 0.07f, -(ZoneSize / 2 + 0.45f)), "", 0.7f, TextColor);
+        pile.Transform.LocalPosition = new Vector3(0, 0, PileZ);
+        // The name lies well in front of the pad: the zone's MAX label floats over the pad's front edge.
+        var label = GroundSigns.Add(o, "Label", new Vector3(0, 0.02f, -(ZoneSize / 2 + 0.85f)), kind.resourceString, 0.6f);
         var max = Text(o, "Max", Vector3.Zero, "MAX", 0.7f, Gold);
         max.Owner.AddComponent<MaxTextController>();
         max.Owner.SetActive(false);
@@ -166,11 +175,10 @@ public sealed class IdleLevelBuilder
         building.Transform.LocalPosition = new Vector3(0, 0, SiteBuildingZ);
         float height = MathF.Max(2.2f, columnHeight + 0.3f);
         var ghost = Piece(building, "Ghost", MeshKind.Box, new Vector3(0, height / 2, 0), new Vector3(BuildingWidth, height, BuildingWidth), new Material("Ghost", Ghost, Shaders.Unlit));
-        var walls = Piece(building, "Walls", MeshKind.Box, Vector3.Zero, new Vector3(BuildingWidth, 0.001f, BuildingWidth), Lit("Walls", Walls));
-        var roof = Piece(building, "Roof", MeshKind.Cone, new Vector3(0, height + 0.6f, 0), new Vector3(BuildingWidth + 0.5f, 1.2f, BuildingWidth + 0.5f), Lit("Roof", Roof));
+        var (walls, roof) = BuildHouse(building, height, _sites++);
         roof.SetActive(false);
-        // The name stands on the ground in front of the building, below the HUD whatever the building's height.
-        Text(building, "Sign", new Vector3(0, 0.4f, -(BuildingWidth / 2 + 0.08f)), spot.Name, 0.45f, Color.FromHex("#2B2240"));
+        // The name lies on the ground before the building's door, below the HUD whatever the building's height.
+        GroundSigns.Add(building, "Sign", new Vector3(0, 0.02f, -(BuildingWidth / 2 + 0.42f)), spot.Name, 0.5f);
 
         var site = (GenerateZoneController)o.AddComponent(new GenerateZoneController
         {
@@ -183,6 +191,56 @@ public sealed class IdleLevelBuilder
         });
         building.AddComponent(new ConstructionView { site = site, building = walls.Transform, fullHeight = height, ghost = ghost, roof = roof });
         return site;
+    }
+
+    /// <summary>
+    /// A little house of <paramref name="height"/>: the walls with corner posts and a plinth, which rise
+    /// as the site fills, and what the finished house gains, shown at once when it is done: a gabled
+    /// roof with eaves and a chimney, a door and two windows. Sites take turns through the roof colours.
+    /// </summary>
+    private static (SceneObject Walls, SceneObject Finish) BuildHouse(SceneObject building, float height, int index)
+    {
+        const float w = BuildingWidth;
+        var wallMaterial = Lit("Walls", Walls);
+        var trim = Lit("Trim", WallTrim);
+        // Unit height: the view scales the walls' y from 0 to the full height.
+        var walls = building.CreateChild("Walls");
+        var wr = walls.AddComponent<Renderer>();
+        wr.SharedMaterials = new[] { wallMaterial, trim };
+        wr.Parts.Add(new MeshPart(MeshKind.Box, Vector3.Zero, new Vector3(w, 1, w)));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -w / 2 : w / 2, z = (i & 2) == 0 ? -w / 2 : w / 2;
+            wr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(x, 0, z), new Vector3(0.22f, 1, 0.22f), 1));
+        }
+        wr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, -0.45f, 0), new Vector3(w + 0.1f, 0.1f, w + 0.1f), 1));
+
+        var finish = building.CreateChild("Roof");
+        var roofMaterial = Lit("Roof", Roofs[index % Roofs.Length]);
+        var fr = finish.AddComponent<Renderer>();
+        fr.SharedMaterials = new[] { roofMaterial, wallMaterial, trim, Lit("Door", Door), Lit("Window", Window), Lit("Chimney", Chimney) };
+        // The gable: a box turned 45° about the ridge, its lower half hidden in the walls.
+        float side = w / MathF.Sqrt(2);
+        fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, height, 0), new Vector3(side, side, w - 0.02f), Rotations.FromEuler(0, 0, 45), 1));
+        // Two roof boards on the gable's slopes, reaching past the walls as eaves.
+        float board = side + 0.45f, lift = 0.07f;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var mid = new Vector3(s * (w / 4 + lift * 0.7f), height + w / 4 + lift * 0.7f, 0);
+            fr.Parts.Add(new MeshPart(MeshKind.Box, mid, new Vector3(board, 0.12f, w + 0.4f), Rotations.FromEuler(0, 0, -s * 45)));
+        }
+        fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, height + w / 2 + 0.1f, 0), new Vector3(0.2f, 0.2f, w + 0.42f), Rotations.FromEuler(0, 0, 45), 2));
+        fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(w * 0.25f, height + w * 0.25f + 0.95f, w * 0.12f), new Vector3(0.34f, 1.0f, 0.34f), 5));
+        float front = -w / 2 - 0.03f;
+        fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.5f, front), new Vector3(0.62f, 1.0f, 0.06f), 3));
+        fr.Parts.Add(new MeshPart(MeshKind.Sphere, new Vector3(0.2f, 0.5f, front - 0.04f), new Vector3(0.08f), 2));
+        float windowY = MathF.Min(1.45f, height - 0.55f);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(s * 0.78f, windowY, front), new Vector3(0.52f, 0.52f, 0.05f), 2));
+            fr.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(s * 0.78f, windowY, front - 0.02f), new Vector3(0.4f, 0.4f, 0.05f), 4));
+        }
+        return (walls, finish);
     }
 
     // ---------------------------------------------------------------- character
@@ -266,6 +324,8 @@ public sealed class IdleLevelBuilder
     private static readonly Vector3 LeftArm = new(-0.36f, 1.28f, 0), RightArm = new(0.36f, 1.28f, 0);
     private static readonly Vector3 TorsoAt = new(0, 1.02f, 0);
     private const float HoldAngle = 50f;
+    /// <summary>Carrying, the arms also open sideways to hold the stack by its sides.</summary>
+    private const float HoldRoll = 12f;
 
     private static AnimationClip Run(bool holding)
     {
@@ -276,8 +336,8 @@ public sealed class IdleLevelBuilder
             float swing = k == 1 ? -35f : 35f;
             clip.AddPose("Model/Left Leg", time, LeftLeg, new Vector3(swing, 0, 0));
             clip.AddPose("Model/Right Leg", time, RightLeg, new Vector3(-swing, 0, 0));
-            clip.AddPose("Model/Left Arm", time, LeftArm, new Vector3(holding ? HoldAngle : -swing, 0, 0));
-            clip.AddPose("Model/Right Arm", time, RightArm, new Vector3(holding ? HoldAngle : swing, 0, 0));
+            clip.AddPose("Model/Left Arm", time, LeftArm, holding ? new Vector3(HoldAngle, 0, -HoldRoll) : new Vector3(-swing, 0, 0));
+            clip.AddPose("Model/Right Arm", time, RightArm, holding ? new Vector3(HoldAngle, 0, HoldRoll) : new Vector3(swing, 0, 0));
             clip.AddPose("Model/Torso", time, TorsoAt + new Vector3(0, k == 1 ? 0.05f : 0, 0), new Vector3(6, 0, 0));
         }
         return clip;
@@ -292,8 +352,8 @@ public sealed class IdleLevelBuilder
             float lift = k == 1 ? 0.025f : 0;
             clip.AddPose("Model/Left Leg", time, LeftLeg, Vector3.Zero);
             clip.AddPose("Model/Right Leg", time, RightLeg, Vector3.Zero);
-            clip.AddPose("Model/Left Arm", time, LeftArm, new Vector3(holding ? HoldAngle : 0, 0, -4));
-            clip.AddPose("Model/Right Arm", time, RightArm, new Vector3(holding ? HoldAngle : 0, 0, 4));
+            clip.AddPose("Model/Left Arm", time, LeftArm, new Vector3(holding ? HoldAngle : 0, 0, holding ? -HoldRoll : -4));
+            clip.AddPose("Model/Right Arm", time, RightArm, new Vector3(holding ? HoldAngle : 0, 0, holding ? HoldRoll : 4));
             clip.AddPose("Model/Torso", time, TorsoAt + new Vector3(0, lift, 0), Vector3.Zero);
         }
         return clip;

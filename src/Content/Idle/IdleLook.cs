@@ -23,7 +23,12 @@ public static class IdleLook
     public static readonly Color Skin = Color.FromHex("#F2C4A8");
     public static readonly Color Helmet = Color.FromHex("#FFC83D");
     public static readonly Color Walls = Color.FromHex("#F4CF96");
-    public static readonly Color Roof = Color.FromHex("#E0524F");
+    public static readonly Color WallTrim = Color.FromHex("#C98F5A");
+    public static readonly Color Door = Color.FromHex("#7A4A2E");
+    public static readonly Color Chimney = Color.FromHex("#9C4A3A");
+    public static readonly Color Window = Color.FromHex("#9FDCF5");
+    /// <summary>Roof colours, one site after another.</summary>
+    public static readonly Color[] Roofs = { Color.FromHex("#E0524F"), Color.FromHex("#4F86E0"), Color.FromHex("#3FA86B"), Color.FromHex("#9A62D8") };
 
     public static Material Lit(string name, Color c) => new(name, c, Shaders.Lit);
 

@@ -34,9 +34,6 @@ public static class MergeBoardLook
     /// <summary>An empty track or equip tile: a light face on a darker bevel, so it reads as a place to drop a piece.</summary>
     public static readonly Color Tile = Color.FromHex("#B9A9E6");
     public static readonly Color TileBevel = Color.FromHex("#6E5BAE");
-    /// <summary>Signs on the ground: light letters on a dark plate, readable on the light road and the grass alike.</summary>
-    public static readonly Color SignPlate = Color.FromHex("#3B2F5C");
-    public static readonly Color SignText = Color.White;
 
     /// <summary>The view over the board: high behind it, looking down at <paramref name="pitch"/> degrees.</summary>
     public static Camera AddCamera(World world, SceneObject parent, Vector3 position, float pitch)
@@ -104,25 +101,6 @@ public static class MergeBoardLook
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, y, -(size.Y + FrameWidth) / 2), new Vector3(w, h, FrameWidth)));
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3((size.X + FrameWidth) / 2, y, 0), new Vector3(FrameWidth, h, d)));
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-(size.X + FrameWidth) / 2, y, 0), new Vector3(FrameWidth, h, d)));
-    }
-
-    /// <summary>
-    /// A sign lying on the ground: <paramref name="text"/> in light letters on a dark, rimmed plate
-    /// sized to the text. Returns the label, whose colour game code may change.
-    /// </summary>
-    public static Label3D GroundSign(SceneObject parent, string name, Vector3 position, string text, float size)
-    {
-        var o = parent.CreateChild(name);
-        o.Transform.LocalPosition = position;
-        var plate = o.AddComponent<Renderer>();
-        plate.SharedMaterials = new[] { Solid(name + " Plate", SignPlate), Solid(name + " Rim", SlotRim) };
-        float width = text.Length * size * 0.68f + size * 0.9f, depth = size * 1.5f;
-        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.02f, 0), new Vector3(width + 0.12f, 0.04f, depth + 0.12f), 1));
-        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(width, 0.04f, depth), 0));
-        var label = o.CreateChild("Text");
-        label.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
-        label.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-        return Text3D(label, text, size, SignText);
     }
 
     /// <summary>Size of the drop badge in reference units; green tick and red cross, each on a white ring.</summary>

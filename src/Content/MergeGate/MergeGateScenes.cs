@@ -135,7 +135,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             var h = InGameSlot<HolderController>(track, $"Track Slot {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ));
             h.holderType = HolderController.HolderType.inGame;
             slots[i] = h;
-            signs[i] = GroundSign(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)goals[i] + 1), 0.6f);
+            signs[i] = GroundSigns.Add(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)goals[i] + 1), 0.6f);
         }
 
         var board = root.CreateChild("Merge Board");
@@ -149,7 +149,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             signs = signs,
             reward = MergeGateLevels.RewardFor(scene.Number, scene.Assets.Library.Get<FloatListVariable>("MergeGateRewards")),
             pieceUpgrade = upgrade,
-            pendingColor = SignText,
+            pendingColor = GroundSigns.Text,
             doneColor = Color.FromHex("#5CF08F"),
         });
 

@@ -140,7 +140,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         {
             var h = InGameSlot<RunnerHolderController>(equip, side < 0 ? "Equip Left" : "Equip Right", new Vector3(side * RunnerMergeScenes.EquipX, 0.05f, RunnerMergeScenes.EquipZ));
             h.holderType = RunnerHolderController.HolderType.inGame;
-            GroundSign(equip, "Sign " + h.Owner.Name, new Vector3(side * RunnerMergeScenes.EquipX, 0.05f, RunnerMergeScenes.EquipZ + 1.6f), "EQUIP", 0.5f);
+            GroundSigns.Add(equip, "Sign " + h.Owner.Name, new Vector3(side * RunnerMergeScenes.EquipX, 0.05f, RunnerMergeScenes.EquipZ + 1.6f), "EQUIP", 0.5f);
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
             band.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-RunnerMergeScenes.TrackHalfWidth + (i + 0.5f) * RunnerMergeScenes.TrackHalfWidth / 4, 0.02f, 0), new Vector3(RunnerMergeScenes.TrackHalfWidth / 4, 0.04f, 1), i % 2));
         // The word lies on the road just past the line rather than standing over it: standing, it rose into
         // the HUD's level title during the run and above the reward card at the end, where it now lies hidden.
-        GroundSign(track, "Finish Sign", new Vector3(0, 0.15f, end + 1.8f), "FINISH", 0.8f);
+        GroundSigns.Add(track, "Finish Sign", new Vector3(0, 0.15f, end + 1.8f), "FINISH", 0.8f);
         var posts = finish.CreateChild("Finish Posts").AddComponent<Renderer>();
         posts.SharedMaterials = band.SharedMaterials;
         for (int side = -1; side <= 1; side += 2)
