@@ -1,3 +1,7 @@
+using Glowline.Engine;
+using Glowline.Game.Framework;
+using Glowline.Game.RunnerMerge;
+
 namespace Glowline.Content.RunnerMerge;
 
 /// <summary>A row of obstacles across the track at <paramref name="Z"/>, one per blocked lane (-1 left, 0 middle, 1 right).</summary>
@@ -7,35 +11,48 @@ public sealed record BlockRow(float Z, params int[] Lanes);
 public sealed record CoinLine(float Z, int Lane, int Count);
 
 /// <summary>One short run: its length to the finish, its obstacle rows and coin lines, what a coin is worth.</summary>
-public sealed record RunnerMergeLayout(string Title, float Length, BlockRow[] Blocks, CoinLine[] Coins, float CoinValue = 5);
+public sealed record RunnerMergeLayout(string Title, float Length, BlockRow[] Blocks, CoinLine[] Coins, float CoinValue);
 
 /// <summary>
-/// The runner merge levels, easiest first. Every row leaves at least one lane open, the coins show
+/// The runner merge levels, easiest first. Each run is a track in data/runner_merge
+/// ("RunnerMergeLevel{n}Track"); the shipped ones leave every row at least one lane open, the coins show
 /// the way round the next row, and the rows come closer together level by level.
 /// </summary>
 public static class RunnerMergeLevels
 {
     public const float LaneX = 1.5f;
 
-    public static readonly RunnerMergeLayout[] All =
-    {
-        new("Warm Up", 48,
-            new[] { new BlockRow(16, 0), new BlockRow(32, -1, 1) },
-            new[] { new CoinLine(6, 0, 5), new CoinLine(13, -1, 5), new CoinLine(26, 0, 5), new CoinLine(38, 0, 5) }),
-        new("Zig Zag", 60,
-            new[] { new BlockRow(14, -1, 0), new BlockRow(26, 0, 1), new BlockRow(38, -1, 0), new BlockRow(50, 0) },
-            new[] { new CoinLine(8, 1, 5), new CoinLine(20, -1, 5), new CoinLine(32, 1, 5), new CoinLine(44, -1, 5) }),
-        new("Narrow Gaps", 70,
-            new[] { new BlockRow(12, 0), new BlockRow(22, -1, 1), new BlockRow(32, -1, 0), new BlockRow(42, 0, 1), new BlockRow(54, -1, 1), new BlockRow(62, 0) },
-            new[] { new CoinLine(4, 1, 5), new CoinLine(16, 0, 5), new CoinLine(26, 1, 5), new CoinLine(36, -1, 5), new CoinLine(47, 0, 6), new CoinLine(57, 1, 4) }, 6),
-        new("Slalom", 80,
-            new[] { new BlockRow(12, -1, 0), new BlockRow(20, 0, 1), new BlockRow(28, -1, 0), new BlockRow(36, 0, 1), new BlockRow(46, -1, 1), new BlockRow(56, -1, 0), new BlockRow(66, 0, 1) },
-            new[] { new CoinLine(6, 1, 5), new CoinLine(15, -1, 4), new CoinLine(23, 1, 4), new CoinLine(31, -1, 4), new CoinLine(40, 0, 5), new CoinLine(50, 1, 5), new CoinLine(60, -1, 5) }, 6),
-        new("Gauntlet", 90,
-            new[] { new BlockRow(10, 0), new BlockRow(17, -1, 1), new BlockRow(24, -1, 0), new BlockRow(31, 0, 1), new BlockRow(38, -1, 0), new BlockRow(46, 0, 1), new BlockRow(54, -1, 1), new BlockRow(62, 0, 1), new BlockRow(70, -1, 0), new BlockRow(80, -1, 1) },
-            new[] { new CoinLine(3, 1, 5), new CoinLine(13, 0, 3), new CoinLine(20, 1, 3), new CoinLine(27, -1, 3), new CoinLine(34, 1, 3), new CoinLine(42, -1, 3), new CoinLine(50, 0, 3), new CoinLine(58, -1, 3), new CoinLine(66, 1, 3), new CoinLine(75, 0, 4) }, 7),
-    };
+    /// <summary>The runs' names, in order; past the last, runs start again from the first.</summary>
+    public static readonly string[] Titles = { "Warm Up", "Zig Zag", "Narrow Gaps", "Slalom", "Gauntlet" };
 
-    /// <summary>The layout of scene "Level n" (n from 1; wraps past the last).</summary>
-    public static RunnerMergeLayout ForScene(int number) => All[((number - 1) % All.Length + All.Length) % All.Length];
+    /// <summary>The name of the track asset of scene "Level n" (wrapping like the levels).</summary>
+    public static string TrackName(int number) =>
+        "RunnerMergeLevel" + (Index(number) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "Track";
+
+    /// <summary>The run of scene "Level n" (n from 1; wraps past the last), from its track asset. Lists of a
+    /// pair that differ in length are reported, and the entries beyond the shorter one left out.</summary>
+    public static RunnerMergeLayout ForScene(int number, AssetLibrary library)
+    {
+        var track = library.Get<RunnerMergeTrack>(TrackName(number));
+        int walls = Paired(track, nameof(track.wallRows), track.wallRows.Length, nameof(track.wallLanes), track.wallLanes.Length);
+        var blocks = new BlockRow[walls];
+        for (int i = 0; i < walls; i++) blocks[i] = new BlockRow(track.wallRows[i], track.LanesOf(track.wallLanes[i]));
+
+        int lines = Paired(track, nameof(track.coinLines), track.coinLines.Length, nameof(track.coinLanes), track.coinLanes.Length);
+        lines = Paired(track, nameof(track.coinLines), lines, nameof(track.coinCounts), track.coinCounts.Length);
+        var coins = new List<CoinLine>(lines);
+        for (int i = 0; i < lines; i++)
+            foreach (int lane in track.LanesOf(track.coinLanes[i])) coins.Add(new CoinLine(track.coinLines[i], lane, track.coinCounts[i]));
+
+        return new RunnerMergeLayout(Titles[Index(number)], track.length, blocks, coins.ToArray(), track.coinValue);
+    }
+
+    private static int Index(int number) => ((number - 1) % Titles.Length + Titles.Length) % Titles.Length;
+
+    private static int Paired(RunnerMergeTrack track, string a, int countA, string b, int countB)
+    {
+        if (countA != countB)
+            Log.Error($"Runner merge track '{track.Name}': {a} has {countA} entries but {b} has {countB}; the entries past {Math.Min(countA, countB)} are left out.");
+        return Math.Min(countA, countB);
+    }
 }

@@ -64,7 +64,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
     {
         var world = scene.World;
         var library = scene.Assets.Library;
-        var layout = RunnerMergeLevels.ForScene(scene.Number);
+        var layout = RunnerMergeLevels.ForScene(scene.Number, library);
 
         // Built inactive and switched on at the end, so every component starts fully wired (the equip
         // spots seed the equipped levels at creation, before any holder restores its piece).

@@ -1,10 +1,13 @@
 using Glowline.Content;
 using Glowline.Content.Idle;
 using Glowline.Content.MergeGate;
+using Glowline.Content.RunnerMerge;
 using Glowline.Engine;
 using Glowline.Game.Framework;
 using Glowline.Game.MergeGate;
 using Glowline.Game.Modes.Idle;
+using Glowline.Game.Runner;
+using Glowline.Game.RunnerMerge;
 
 namespace Glowline.Game.Tests.DevTools;
 
@@ -25,40 +28,51 @@ public sealed class ModeDataTests
         ["track slot version"] = (w, i) => (int)w.FindFirst<MergeGateLevelGoal>()!.requiredVersions[i] + 1,
         ["level reward"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.reward,
         ["tops up"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.grantsShortfall ? 1 : 0,
+        ["finish"] = (w, _) => w.FindFirst<MergeRunnerFinishLine>()!.Transform.Position.Z,
+        ["coin value"] = (w, _) => w.FindFirst<MoneyCollectableController>()!.moneyAmount,
+        ["wall"] = (w, i) => All<ObstacleController>(w)[i].Transform.Position.Z,
     };
 
-    /// <summary>Mode, level, asset, entry, the value the level was designed with, and how the level shows it.</summary>
-    public static TheoryData<string, int, string, int, float, string> Cases => new()
+    /// <summary>Mode, level, asset, field, entry (-1 for a single value), the value the level was designed with, and how the level shows it.</summary>
+    public static TheoryData<string, int, string, string, int, float, string> Cases => new()
     {
-        { "idle", 1, "IdleLevel1CarryCapacity", 0, 5, "carry capacity" },
-        { "idle", 3, "IdleLevel3CarryCapacity", 0, 8, "carry capacity" },
-        { "idle", 1, "IdleLevel1PileCapacities", 0, 8, "pile capacity" },
-        { "idle", 4, "IdleLevel4PileCapacities", 3, 10, "pile capacity" },
-        { "idle", 1, "IdleLevel1SiteNeeds", 0, 8, "site need" },
-        { "idle", 2, "IdleLevel2SiteNeeds", 2, 4, "site need" },
-        { "idle", 4, "IdleLevel4SiteNeeds", 8, 6, "site need" },
-        { "idle", 2, "IdleLevel2SiteRewards", 1, 50, "site reward" },
-        { "idle", 4, "IdleLevel4SiteRewards", 3, 110, "site reward" },
-        { "merge-gate", 1, "MergeGateLevel1Goals", 0, 2, "track slot version" },
-        { "merge-gate", 4, "MergeGateLevel4Goals", 1, 2, "track slot version" },
-        { "merge-gate", 5, "MergeGateLevel5Goals", 1, 4, "track slot version" },
-        { "merge-gate", 3, "MergeGateRewards", 2, 100, "level reward" },
-        { "merge-gate", 2, "MergeGateTopsUpShortSaves", 0, 1, "tops up" },
+        { "idle", 1, "IdleLevel1CarryCapacity", "Value", -1, 5, "carry capacity" },
+        { "idle", 3, "IdleLevel3CarryCapacity", "Value", -1, 8, "carry capacity" },
+        { "idle", 1, "IdleLevel1PileCapacities", "Value", 0, 8, "pile capacity" },
+        { "idle", 4, "IdleLevel4PileCapacities", "Value", 3, 10, "pile capacity" },
+        { "idle", 1, "IdleLevel1SiteNeeds", "Value", 0, 8, "site need" },
+        { "idle", 2, "IdleLevel2SiteNeeds", "Value", 2, 4, "site need" },
+        { "idle", 4, "IdleLevel4SiteNeeds", "Value", 8, 6, "site need" },
+        { "idle", 2, "IdleLevel2SiteRewards", "Value", 1, 50, "site reward" },
+        { "idle", 4, "IdleLevel4SiteRewards", "Value", 3, 110, "site reward" },
+        { "merge-gate", 1, "MergeGateLevel1Goals", "Value", 0, 2, "track slot version" },
+        { "merge-gate", 4, "MergeGateLevel4Goals", "Value", 1, 2, "track slot version" },
+        { "merge-gate", 5, "MergeGateLevel5Goals", "Value", 1, 4, "track slot version" },
+        { "merge-gate", 3, "MergeGateRewards", "Value", 2, 100, "level reward" },
+        { "merge-gate", 2, "MergeGateTopsUpShortSaves", "Value", -1, 1, "tops up" },
+        { "runner-merge", 1, "RunnerMergeLevel1Track", "length", -1, 48, "finish" },
+        { "runner-merge", 5, "RunnerMergeLevel5Track", "length", -1, 90, "finish" },
+        { "runner-merge", 3, "RunnerMergeLevel3Track", "coinValue", -1, 6, "coin value" },
+        { "runner-merge", 1, "RunnerMergeLevel1Track", "wallRows", 1, 32, "wall" },
+        { "runner-merge", 2, "RunnerMergeLevel2Track", "wallRows", 0, 14, "wall" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_moved_number_comes_from_its_data_file_and_an_edit_reaches_the_next_level_start(
-        string mode, int level, string asset, int entry, float designed, string probe)
+        string mode, int level, string asset, string field, int entry, float designed, string probe)
     {
         var kit = new GameTestKit("Level " + level, scenes: ModeCatalog.Find(mode)!);
         var data = Asset(asset);
+        var row = FieldOf(data, field, entry);
         Assert.True(data.Editing.AppliesAtLevelStart, $"{asset} is read when a level is built, so its form must say so");
-        Assert.Equal(designed, Read(data, entry));
+        Assert.Equal(designed, Number(AssetLibrary.FieldText(data, row)));
         Assert.Equal(designed, Probes[probe](kit.World, entry));
 
-        float edited = data is BoolVariable ? 1 - designed : designed + 1;
-        Write(data, entry, edited);
+        // What the form's Save does with a typed row.
+        float edited = row.Kind == FieldKind.Flag ? 1 - designed : designed + 1;
+        Assert.Null(AssetLibrary.CheckField(data, row, Text(edited)));
+        Assert.True(AssetLibrary.TryWriteField(data, row, Text(edited)));
         kit.World.Scenes.Load("Level " + level);
         kit.Step(2);
         Assert.Equal(edited, Probes[probe](kit.World, entry));
@@ -124,7 +138,48 @@ public sealed class ModeDataTests
         Assert.Contains(errors, e => e.Contains("'IdleLevel2SiteRewards' has no entry 1", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_run_is_built_from_its_track_walls_in_lettered_lanes_and_lines_of_coins()
+    {
+        var kit = new GameTestKit("Level 1", scenes: ModeCatalog.Find("runner-merge")!);
+        // The first run as designed: a wall in the middle at 16, walls left and right at 32, four lines of five coins.
+        Assert.Equal(new[] { (0f, 16f), (-1.5f, 32f), (1.5f, 32f) }, Places<ObstacleController>(kit.World));
+        var coins = Places<MoneyCollectableController>(kit.World);
+        Assert.Equal(20, coins.Count);
+        Assert.Equal(new[] { (0f, 6f), (-1.5f, 13f), (0f, 26f), (0f, 38f) }, new[] { coins[0], coins[5], coins[10], coins[15] });
+        Assert.Equal((0f, 42f), coins[19]);
+    }
+
+    [Fact]
+    public void A_track_with_a_stray_lane_letter_or_lists_of_unequal_length_is_reported_and_built_from_what_reads()
+    {
+        GameTestKit.Isolate();
+        var library = AssetLibrary.FromText("runner_merge.json", """
+            { "RunnerMergeLevel2Track": { "type": "RunnerMergeTrack", "length": 30, "coinValue": 4,
+                "wallRows": [10], "wallLanes": ["mx", "LR"],
+                "coinLines": [5, 9], "coinLanes": ["L R", "M"], "coinCounts": [2] } }
+            """);
+        var run = RunnerMergeLevels.ForScene(2, library);
+        Assert.Equal((30f, 4f), (run.Length, run.CoinValue));
+        var wall = Assert.Single(run.Blocks);
+        Assert.Equal(10f, wall.Z);
+        Assert.Equal(new[] { 0 }, wall.Lanes);
+        Assert.Equal(new[] { new CoinLine(5, -1, 2), new CoinLine(5, 1, 2) }, run.Coins);
+        var errors = GameTestKit.Errors();
+        Assert.Contains(errors, e => e.Contains("'x' in \"mx\" is not a lane", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("wallRows has 1 entries but wallLanes has 2", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("coinLines has 2 entries but coinCounts has 1", StringComparison.Ordinal));
+    }
+
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>Where each component of type T stands across the track (x) and along it (z), in build order.</summary>
+    private static List<(float X, float Z)> Places<T>(World world) where T : Component
+    {
+        var places = new List<(float, float)>();
+        foreach (var c in All<T>(world)) places.Add((c.Transform.Position.X, c.Transform.Position.Z));
+        return places;
+    }
 
     private static void AssertRows<T>(T list, List<string> expected) where T : TunableAsset
     {
@@ -140,28 +195,17 @@ public sealed class ModeDataTests
         throw new InvalidOperationException($"'{name}' is in no data file.");
     }
 
-    private static float Read(TunableAsset asset, int entry) => asset switch
+    private static AssetField FieldOf(TunableAsset asset, string field, int entry)
     {
-        IntVariable v => v.Value,
-        FloatVariable v => v.Value,
-        BoolVariable v => v.Value ? 1 : 0,
-        IntListVariable v => v.Value[entry],
-        FloatListVariable v => v.Value[entry],
-        _ => throw new InvalidOperationException($"{asset} is not a number asset."),
-    };
-
-    private static void Write(TunableAsset asset, int entry, float value)
-    {
-        switch (asset)
-        {
-            case IntVariable v: v.Value = (int)value; break;
-            case FloatVariable v: v.Value = value; break;
-            case BoolVariable v: v.Value = value != 0; break;
-            case IntListVariable v: v.Value[entry] = (int)value; break;
-            case FloatListVariable v: v.Value[entry] = value; break;
-            default: throw new InvalidOperationException($"{asset} is not a number asset.");
-        }
+        var fields = new List<AssetField>();
+        AssetLibrary.DescribeFields(asset, fields);
+        foreach (var f in fields) if (f.Name == field && f.Index == entry) return f;
+        throw new InvalidOperationException($"{asset} has no row for {field} entry {entry}.");
     }
+
+    private static float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Text(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static List<T> All<T>(World world) where T : class
     {

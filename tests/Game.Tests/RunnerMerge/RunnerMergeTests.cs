@@ -416,7 +416,7 @@ public sealed class RunnerMergeLevelTests
     public void Every_run_has_a_way_through_to_the_finish(int level)
     {
         var rig = new MergeBoardRig(RunnerMergeScenes.Build(), Store.InMemory(("Version", 1f), ("Level", level), ("TotalCurrency", 100f)), scene: level);
-        var layout = RunnerMergeLevels.ForScene(level);
+        var layout = RunnerMergeLevels.ForScene(level, AssetLibrary.Shared);
         rig.Tap(rig.Kit.Widget<Button>("UI/GamePlay Panel/Board Controls/Run Button"));
         var player = rig.World.FindFirst<MergeRunnerPlayerController>()!;
         var p = rig.Kit.Pointer;
