@@ -79,8 +79,24 @@ public sealed class UpgradeVariable : TunableAsset
     public float increasePerLevel;
     public float increaseOfIncrease;
 
-    public string LevelKey => UpgradeName + Data.Level;
-    public string AmountKey => UpgradeName + Data.Amount;
+    public string LevelKey => Keys.Level;
+    public string AmountKey => Keys.Amount;
+
+    // Built again only when the name changes (the developer page can rename): buttons read the keys on
+    // every money change. One object, so worlds reading it side by side never see half an update.
+    private SavedKeys? _keys;
+    private SavedKeys Keys
+    {
+        get
+        {
+            var keys = _keys;
+            if (keys == null || !ReferenceEquals(keys.Of, UpgradeName))
+                _keys = keys = new SavedKeys(UpgradeName, UpgradeName + Data.Level, UpgradeName + Data.Amount);
+            return keys;
+        }
+    }
+
+    private sealed record SavedKeys(string Of, string Level, string Amount);
 
     /// <summary>The price of buying level <paramref name="level"/> (from 1): the table where it reaches, else the growth rule.</summary>
     public float PriceOfLevel(int level)

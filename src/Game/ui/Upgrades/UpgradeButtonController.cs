@@ -38,6 +38,12 @@ public class UpgradeButtonController : Component
     private Action? _onClicked;
     // The stored level seen by the last availability check, for the level text.
     private int shownLevel = 1;
+    // The level and price texts, formatted again only when the number changes: every money change
+    // re-checks every button.
+    private string _levelText = "";
+    private int _levelTextOf = int.MinValue;
+    private string _priceText = "";
+    private float _priceTextOf = float.NaN;
 
     public float CurrentUpgradePrice => currentUpgradePrice;
     public Button? Button => button;
@@ -132,13 +138,23 @@ public class UpgradeButtonController : Component
         if (buttonLevelText != null)
         {
             buttonLevelText.Enabled = true;
-            buttonLevelText.Text = LevelPrefix + shownLevel.ToString(CultureInfo.InvariantCulture);
+            if (_levelTextOf != shownLevel)
+            {
+                _levelTextOf = shownLevel;
+                _levelText = LevelPrefix + shownLevel.ToString(CultureInfo.InvariantCulture);
+            }
+            buttonLevelText.Text = _levelText;
             buttonLevelText.Color = color;
         }
         if (buttonPriceText != null)
         {
             buttonPriceText.Enabled = true;
-            buttonPriceText.Text = currentUpgradePrice.ToString(CultureInfo.InvariantCulture);
+            if (!_priceTextOf.Equals(currentUpgradePrice))
+            {
+                _priceTextOf = currentUpgradePrice;
+                _priceText = currentUpgradePrice.ToString(CultureInfo.InvariantCulture);
+            }
+            buttonPriceText.Text = _priceText;
             buttonPriceText.Color = color;
         }
         if (buttonIcon != null)
