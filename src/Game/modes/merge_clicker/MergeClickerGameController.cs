@@ -59,7 +59,11 @@ public class MergeClickerGameController : GameController, IWired
 
     // Balls of each level flying to a merge: off the row, still saved until the merged ball is made.
     private readonly int[] _merging = new int[LevelCount];
+    private readonly int[] _rowCounts = new int[LevelCount];
     private Action? _spendRow;
+    // Balls merged away wait here, hidden, for the next ball bought or merged: neither a purchase nor a
+    // merge copies the prefab in play. The row holds ten, so ten are made when the level is built.
+    private readonly List<SceneObject> _spareBalls = new(SlotCount);
 
     protected override void OnCreate()
     {
@@ -80,7 +84,44 @@ public class MergeClickerGameController : GameController, IWired
         if (_spendRow != null) OnLevelCompleted -= _spendRow;
     }
 
-    protected override void OnStart() => RestoreRow();
+    protected override void OnStart()
+    {
+        PrepareBalls();
+        RestoreRow();
+    }
+
+    private void PrepareBalls()
+    {
+        for (int i = _spareBalls.Count; i < SlotCount; i++)
+        {
+            var ball = World.Instantiate(ballPrefab, ballPrefab.Transform.Position, Quaternion.Identity);
+            ball.SetActive(false);
+            _spareBalls.Add(ball);
+        }
+    }
+
+    private SceneObject TakeBall(Vector3 at)
+    {
+        for (int i = _spareBalls.Count - 1; i >= 0; i--)
+        {
+            var ball = _spareBalls[i];
+            _spareBalls.RemoveAt(i);
+            if (!ball.IsAlive) continue;
+            ball.Transform.Position = at;
+            ball.Transform.Rotation = Quaternion.Identity;
+            ball.SetActive(true);
+            return ball;
+        }
+        return World.Instantiate(ballPrefab, at, Quaternion.Identity);
+    }
+
+    private void PutBallAway(BallController ball)
+    {
+        ball.StopBallMovement();
+        World.Tweens.KillAll(ball.Owner);
+        ball.Owner.SetActive(false);
+        _spareBalls.Add(ball.Owner);
+    }
 
     /// <summary>Puts the saved balls back on the row, each straight onto its slot.</summary>
     private void RestoreRow()
@@ -110,11 +151,35 @@ public class MergeClickerGameController : GameController, IWired
     /// <summary>Writes the row as it stands, with the balls of merges in flight.</summary>
     private void SaveRow()
     {
-        var counts = new int[LevelCount];
+        var counts = _rowCounts;
         for (int level = 0; level < LevelCount; level++) counts[level] = ballsInGame[level].Count + _merging[level];
         var store = Data.Store;
-        store.SetString(RowKey, string.Join(',', counts));
+        store.SetString(RowKey, RowText(counts));
         store.Save();
+    }
+
+    // The saved row's text built in place: the store keeps the string, nothing else is made for it.
+    private static string RowText(int[] counts)
+    {
+        int length = counts.Length - 1;
+        for (int i = 0; i < counts.Length; i++) length += Digits(counts[i]);
+        return string.Create(length, counts, static (span, c) =>
+        {
+            int at = 0;
+            for (int i = 0; i < c.Length; i++)
+            {
+                if (i > 0) span[at++] = ',';
+                c[i].TryFormat(span[at..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+                at += written;
+            }
+        });
+    }
+
+    private static int Digits(int n)
+    {
+        int digits = n < 0 ? 2 : 1;
+        for (n = Math.Abs(n); n >= 10; n /= 10) digits++;
+        return digits;
     }
 
     /// <summary>The level is won with this row: the next level starts afresh.</summary>
@@ -145,7 +210,7 @@ public class MergeClickerGameController : GameController, IWired
     private void PlaceBall(BallLevels ballLevel, Vector3? from)
     {
         var slot = availablePositions.Pop();
-        var ball = World.Instantiate(ballPrefab, from ?? slot, Quaternion.Identity);
+        var ball = TakeBall(from ?? slot);
         ballsInGame[(int)ballLevel].Add(ball);
         var controller = ball.GetComponent<BallController>()!;
         controller.BallCreated(slot, ballLevel);
@@ -180,8 +245,8 @@ public class MergeClickerGameController : GameController, IWired
         {
             availablePositions.Push(first.GetBallMovementPos());
             availablePositions.Push(second.GetBallMovementPos());
-            first.DestroyBall();
-            second.DestroyBall();
+            PutBallAway(first);
+            PutBallAway(second);
             if (Exists(mergeEffect)) mergeEffect!.Play();
             _merging[(int)level0] -= 2;
             CreateBall(level0 + 1, MergePoint.X, MergePoint.Y, MergePoint.Z);
