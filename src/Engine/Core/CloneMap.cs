@@ -15,6 +15,8 @@ public sealed class CloneMap
 
     internal void Add(object original, object copy) => _copies[original] = copy;
 
+    internal void Clear() => _copies.Clear();
+
     private object? Redirect(object? o) => o != null && _copies.TryGetValue(o, out var copy) ? copy : o;
 
     /// <summary>An object, transform or component: its copy when it is part of the tree.</summary>

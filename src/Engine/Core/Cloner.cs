@@ -7,10 +7,10 @@ namespace Glowline.Engine;
 /// </summary>
 internal static class Cloner
 {
-    public static SceneObject Clone(SceneObject original, World world, out List<Component> components)
+    /// <summary>Copies <paramref name="original"/> into <paramref name="world"/>; the copied components are
+    /// appended to <paramref name="components"/>. <paramref name="map"/> comes in empty.</summary>
+    public static SceneObject Clone(SceneObject original, World world, CloneMap map, List<Component> components)
     {
-        var map = new CloneMap();
-        components = new List<Component>();
         var root = CopyTree(original, world, map, components);
         for (int i = 0; i < components.Count; i++) ComponentTypes.Remap(components[i], map);
         return root;

@@ -121,15 +121,37 @@ public sealed partial class World
     /// <summary>Clones <paramref name="original"/> (a template or a live object) into this world.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var clone = Cloner.Clone(original, this, out var components);
-        if (parent != null) clone.Transform.SetParent(parent.Transform, keepWorld: false);
-        else AddRoot(clone);
-        clone.SetPose(position, rotation);
-        SceneObject.SetInitialActivity(clone, original.ActiveSelf);
-        RefreshSubtreeActivity(clone);
-        for (int i = 0; i < components.Count; i++) Register(components[i]);
-        return clone;
+        // The copy's bookkeeping is kept for the next copy: its map and list grow to the largest tree
+        // copied and then cost nothing. Create hooks may copy again, so each copy in progress has its own.
+        var scratch = _cloneScratch.Count > 0 ? _cloneScratch.Pop() : new CloneScratch();
+        try
+        {
+            var components = scratch.Components;
+            var clone = Cloner.Clone(original, this, scratch.Map, components);
+            scratch.Map.Clear();
+            if (parent != null) clone.Transform.SetParent(parent.Transform, keepWorld: false);
+            else AddRoot(clone);
+            clone.SetPose(position, rotation);
+            SceneObject.SetInitialActivity(clone, original.ActiveSelf);
+            RefreshSubtreeActivity(clone);
+            for (int i = 0; i < components.Count; i++) Register(components[i]);
+            return clone;
+        }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Components.Clear();
+            _cloneScratch.Push(scratch);
+        }
     }
+
+    private sealed class CloneScratch
+    {
+        public readonly CloneMap Map = new();
+        public readonly List<Component> Components = new();
+    }
+
+    private readonly Stack<CloneScratch> _cloneScratch = new();
 
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null) =>
         Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent);
