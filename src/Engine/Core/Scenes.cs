@@ -88,6 +88,7 @@ public sealed class SceneDirector
         ActiveName = List.NameAt(index);
         Log.Info($"Loading scene '{ActiveName}'");
         List.BuilderAt(index)(_world);
+        _world.SceneBuilt();
         Loaded?.Invoke(ActiveName);
         // How long the load froze its frame: the first open of a level pays for first-use code too.
         Log.Info($"Scene '{ActiveName}' ready in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms");

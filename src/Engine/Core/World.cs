@@ -96,6 +96,10 @@ public sealed partial class World
     partial void StepPhysicsWorld(float step);
     partial void AdvanceTweens();
     partial void AfterInput();
+    partial void AfterSceneLoad();
+
+    /// <summary>Called by the scene director once a scene is built.</summary>
+    internal void SceneBuilt() => AfterSceneLoad();
 
     /// <summary>Raised at the start of a scene load, before the old scene's objects are destroyed.</summary>
     public event Action? SceneUnloading;

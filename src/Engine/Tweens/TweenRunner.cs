@@ -23,6 +23,14 @@ public sealed class TweenRunner
     /// <summary>Tweens that are running, waiting for their delay or paused.</summary>
     public int ActiveCount => _live;
 
+    /// <summary>Makes tween states ahead until <paramref name="count"/> exist, so play with up to that many
+    /// tweens at once takes every one from the pool.</summary>
+    public void Reserve(int count)
+    {
+        if (_running.Capacity < count) _running.Capacity = count;
+        for (int made = _free.Count + _running.Count; made < count; made++) _free.Push(new TweenState(this));
+    }
+
     // ---------------------------------------------------------------- transform tweens
 
     public Tween Move(Transform target, Vector3 to, float duration) => Position(TweenKind.Move, target, to, duration);

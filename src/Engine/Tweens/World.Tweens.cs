@@ -9,4 +9,10 @@ public sealed partial class World
     public TweenRunner Tweens => _tweens ??= new TweenRunner(this);
 
     partial void AdvanceTweens() => _tweens?.Advance();
+
+    /// <summary>Tweens a scene may run at once without making a state in play; a freshly loaded scene
+    /// finds this many ready (made once per world, at its first load).</summary>
+    public const int TweensKeptReady = 64;
+
+    partial void AfterSceneLoad() => Tweens.Reserve(TweensKeptReady);
 }
