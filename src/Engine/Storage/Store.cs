@@ -193,7 +193,14 @@ public sealed class Store : IDisposable
         {
             lock (_gate)
             {
-                var copy = _queued ?? (_spare.Count > 0 ? _spare.Pop() : new Dictionary<string, StoreValue>(values.Count, StringComparer.Ordinal));
+                if (_thread == null)
+                {
+                    // Two copies take turns: one queued, one being written. Both are made with the first
+                    // save, with room for more keys, so a later save that meets the worker busy makes none.
+                    _spare.Push(new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
+                    _spare.Push(new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
+                }
+                var copy = _queued ?? (_spare.Count > 0 ? _spare.Pop() : new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
                 copy.Clear();
                 foreach (var pair in values) copy[pair.Key] = pair.Value;
                 _queued = copy;
