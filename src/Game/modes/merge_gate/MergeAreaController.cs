@@ -15,6 +15,14 @@ public sealed class MergeAreaController : MergeBoard<MergeAreaController, Holder
     /// <summary>The gate piece template (it carries a <see cref="MergeGateController"/>).</summary>
     public SceneObject objectPrefab = null!;
 
+    protected override void OnStart()
+    {
+        base.OnStart();
+        // Enough pieces for the level's goal; more purchases (or none of these) are copied as bought.
+        var goal = World.FindFirst<MergeGateLevelGoal>(includeInactive: true);
+        MakePiecesAhead(objectPrefab, goal != null ? goal.PiecesNeeded() : 0);
+    }
+
     protected override SceneObject? Pick(HolderController holder) => holder.IsHolderSelectable();
 
     /// <summary>True when a merge-area holder is free (the buy button asks this).</summary>

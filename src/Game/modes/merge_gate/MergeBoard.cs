@@ -30,7 +30,11 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
 
     private bool _reportedNoCamera;
 
-    protected override void OnStart() => InsantiateHolders();
+    protected override void OnStart()
+    {
+        InsantiateHolders();
+        MergePiece.PrepareHitCount(World);
+    }
 
     /// <summary>Collects the holders once; holders activated later are never used.</summary>
     public void InsantiateHolders()
@@ -99,17 +103,56 @@ public abstract class MergeBoard<TSelf, THolder> : Singleton<TSelf>
             Log.Error($"{GetType().Name} was asked for a piece without a template; none created.");
             return;
         }
-        var o = World.Instantiate(template, target.Transform.Position, Quaternion.Identity);
-        o.Transform.LocalScale = Vector3.Zero;
-        var piece = o.GetComponent<MergePiece>();
+        var piece = TakePieceMadeAhead(template, target.Transform.Position);
         if (piece == null)
         {
-            Log.Error($"The piece template '{template.Name}' has no merge piece component; none created.");
-            World.Destroy(o);
-            return;
+            var o = World.Instantiate(template, target.Transform.Position, Quaternion.Identity);
+            piece = o.GetComponent<MergePiece>();
+            if (piece == null)
+            {
+                Log.Error($"The piece template '{template.Name}' has no merge piece component; none created.");
+                World.Destroy(o);
+                return;
+            }
         }
+        piece.Transform.LocalScale = Vector3.Zero;
         piece.ActivateVersion(version);
         piece.GatePlaced(target);
+    }
+
+    // Pieces made hidden when the board starts, for the purchases the level needs: a purchase then
+    // shows one instead of copying the template in play.
+    private readonly PiecesMadeAhead _ahead = new();
+
+    /// <summary>Makes hidden pieces of <paramref name="template"/> until <paramref name="count"/> wait for purchases.</summary>
+    protected void MakePiecesAhead(SceneObject? template, int count)
+    {
+        if (template == null) return;
+        var pieces = _ahead.Pieces;
+        if (_ahead.Template != template) pieces.Clear();
+        _ahead.Template = template;
+        while (pieces.Count < count)
+        {
+            var piece = World.Instantiate(template, template.Transform.Position, Quaternion.Identity).GetComponent<MergePiece>();
+            if (piece == null) return;
+            piece.Owner.SetActive(false);
+            pieces.Add(piece);
+        }
+    }
+
+    private MergePiece? TakePieceMadeAhead(SceneObject template, Vector3 position)
+    {
+        if (_ahead.Template != template) return null;
+        var pieces = _ahead.Pieces;
+        while (pieces.Count > 0)
+        {
+            var piece = pieces[^1];
+            pieces.RemoveAt(pieces.Count - 1);
+            if (!piece.IsAlive) continue;
+            piece.Renew(position);
+            return piece;
+        }
+        return null;
     }
 
     private static THolder? InGameHolder(SceneObject? o)

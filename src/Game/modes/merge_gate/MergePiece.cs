@@ -61,6 +61,9 @@ public abstract class MergePiece : Component
 
     private Action? _placed;
 
+    /// <summary>Makes the ray count's scratch space when a board starts rather than on the first drag.</summary>
+    internal static void PrepareHitCount(World world) => world.Service<HitTally>();
+
     private static readonly string[] VersionTexts = { "1", "2", "3", "4", "5", "6" };
 
     /// <summary>The label of version <paramref name="version"/> (0 reads "1"), without building a string.</summary>
@@ -372,6 +375,25 @@ public abstract class MergePiece : Component
 
     public void DestroyGate() => World.Destroy(Owner);
 
+    /// <summary>A piece made ahead and hidden starts as a fresh copy of its template would, at <paramref name="position"/>.</summary>
+    internal void Renew(Vector3 position)
+    {
+        isSelectable = false;
+        currentHolder = null;
+        lastHolder = null;
+        currentState = CurrentStates.notSelected;
+        Transform.Position = position;
+        Transform.Rotation = Quaternion.Identity;
+        Owner.SetActive(true);
+    }
+
     protected static MergeHolder? HolderOf(SceneObject? o) =>
         o != null && o.IsAlive && o.CompareTag(MergeHolder.HolderTag) ? o.GetComponent<MergeHolder>() : null;
+}
+
+/// <summary>Hidden pieces of one template that a board made before play, for its purchases.</summary>
+internal sealed class PiecesMadeAhead
+{
+    public SceneObject? Template;
+    public readonly List<MergePiece> Pieces = new();
 }
