@@ -96,9 +96,17 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
         Shape(stage, "Floor", MeshKind.Box, new Vector3(RowCentreX, -0.1f, 0), new Vector3(16, 0.2f, 12), new Material("Floor", Color.Lerp(backdrop, MergeClickerLook.Pad, 0.45f)));
         Shape(stage, "Shelf", MeshKind.Box, new Vector3(RowCentreX, 0.13f, 0), new Vector3(5.4f, 0.26f, 0.9f), new Material("Shelf", MergeClickerLook.Shelf));
         Shape(stage, "Shelf Edge", MeshKind.Box, new Vector3(RowCentreX, 0.05f, -0.47f), new Vector3(5.5f, 0.1f, 0.06f), new Material("Shelf Edge", MergeClickerLook.ShelfEdge));
+        var edge = new Material("Shelf Edge", MergeClickerLook.ShelfEdge);
+        // End caps close the shelf, so it reads as a made board rather than a loose slab.
+        for (int side = -1; side <= 1; side += 2)
+            Shape(stage, side < 0 ? "Shelf End Left" : "Shelf End Right", MeshKind.Box, new Vector3(RowCentreX + side * 2.75f, 0.2f, 0), new Vector3(0.12f, 0.4f, 0.96f), edge);
         var pad = new Material("Slot", MergeClickerLook.Pad);
         for (int i = 0; i < MergeClickerGameController.SlotCount; i++)
-            Shape(stage, "Slot " + (i + 1), MeshKind.Cylinder, new Vector3(-2f + 0.5f * i, 0.27f, 0), new Vector3(0.36f, 0.02f, 0.36f), pad);
+        {
+            // Each slot a dark cup in a raised rim.
+            Shape(stage, "Slot Rim " + (i + 1), MeshKind.Cylinder, new Vector3(-2f + 0.5f * i, 0.27f, 0), new Vector3(0.44f, 0.03f, 0.44f), edge);
+            Shape(stage, "Slot " + (i + 1), MeshKind.Cylinder, new Vector3(-2f + 0.5f * i, 0.29f, 0), new Vector3(0.34f, 0.02f, 0.34f), pad);
+        }
     }
 
     private static void Shape(SceneObject parent, string name, MeshKind kind, Vector3 position, Vector3 scale, Material material)
