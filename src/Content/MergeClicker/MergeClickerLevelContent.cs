@@ -38,6 +38,7 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
         {
             ballPrefab = MergeClickerLook.BallTemplate(MergeClickerLook.BallMaterials()),
             gameSpeed = _assets.Tuning.gameSpeed,
+            speedUpSeconds = _assets.Tuning.speedUpSeconds,
             screenPressedSound = _assets.ScreenPressedSound,
         };
         host.AddComponent(controller);

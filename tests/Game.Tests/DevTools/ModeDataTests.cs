@@ -4,6 +4,7 @@ using Glowline.Content.MergeGate;
 using Glowline.Content.RunnerMerge;
 using Glowline.Engine;
 using Glowline.Game.Framework;
+using Glowline.Game.MergeClicker;
 using Glowline.Game.MergeGate;
 using Glowline.Game.Modes.Idle;
 using Glowline.Game.Runner;
@@ -28,6 +29,8 @@ public sealed class ModeDataTests
         ["track slot version"] = (w, i) => (int)w.FindFirst<MergeGateLevelGoal>()!.requiredVersions[i] + 1,
         ["level reward"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.reward,
         ["tops up"] = (w, _) => w.FindFirst<MergeGateLevelGoal>()!.grantsShortfall ? 1 : 0,
+        ["hop seconds"] = (w, _) => w.FindFirst<MergeClickerGameController>()!.gameSpeed,
+        ["speed-up seconds"] = (w, _) => w.FindFirst<MergeClickerGameController>()!.speedUpSeconds,
         ["finish"] = (w, _) => w.FindFirst<MergeRunnerFinishLine>()!.Transform.Position.Z,
         ["coin value"] = (w, _) => w.FindFirst<MoneyCollectableController>()!.moneyAmount,
         ["wall"] = (w, i) => All<ObstacleController>(w)[i].Transform.Position.Z,
@@ -50,6 +53,8 @@ public sealed class ModeDataTests
         { "merge-gate", 5, "MergeGateLevel5Goals", "Value", 1, 4, "track slot version" },
         { "merge-gate", 3, "MergeGateRewards", "Value", 2, 100, "level reward" },
         { "merge-gate", 2, "MergeGateTopsUpShortSaves", "Value", -1, 1, "tops up" },
+        { "merge-clicker", 1, "MergeClickerTuning", "gameSpeed", -1, 1, "hop seconds" },
+        { "merge-clicker", 2, "MergeClickerTuning", "speedUpSeconds", -1, 2, "speed-up seconds" },
         { "runner-merge", 1, "RunnerMergeLevel1Track", "length", -1, 48, "finish" },
         { "runner-merge", 5, "RunnerMergeLevel5Track", "length", -1, 90, "finish" },
         { "runner-merge", 3, "RunnerMergeLevel3Track", "coinValue", -1, 6, "coin value" },

@@ -50,6 +50,8 @@ public class MergeClickerGameController : GameController, IWired
     public Stack<Vector3> availablePositions = null!;
     /// <summary>Seconds one hop takes.</summary>
     public float gameSpeed = 1f;
+    /// <summary>Seconds the hops stay fast after a tap.</summary>
+    public float speedUpSeconds = SpeedUpSeconds;
     public Sequence? screenPressedCoroutine;
     public AudioEvent? screenPressedSound;
     /// <summary>Pays for taps and hops; optional.</summary>
@@ -280,7 +282,7 @@ public class MergeClickerGameController : GameController, IWired
     private IEnumerator SpeedUp()
     {
         ForEveryBall(static b => b.IncreaseSpeed());
-        yield return Wait.Seconds(SpeedUpSeconds);
+        yield return Wait.Seconds(speedUpSeconds);
         ForEveryBall(static b => b.DecreseSpeed());
         screenPressedCoroutine = null;
     }

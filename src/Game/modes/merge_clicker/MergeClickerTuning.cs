@@ -15,6 +15,8 @@ public sealed class MergeClickerTuning : TunableAsset
     public float incomeGrowthPerLevel = 0.5f;
     /// <summary>Seconds between credits of what was earned (each credit saves the store).</summary>
     public float payInterval = 0.5f;
+    /// <summary>Seconds the hops stay fast after a tap on the play area (a new tap starts them again).</summary>
+    public float speedUpSeconds = MergeClickerGameController.SpeedUpSeconds;
 
     /// <summary>What a landing of a ball of <paramref name="level"/> earns; 0 for a level the table lacks.</summary>
     public float HopIncomeOf(BallController.BallLevels level)
