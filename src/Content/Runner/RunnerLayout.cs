@@ -40,7 +40,6 @@ public sealed record WallSegment(
     int IncreaseOfIncrease = 0,
     int BigEvery = 0,
     int BigExtraHealth = 20,
-    string Sign = "x1",
     bool Highscore = false);
 
 /// <summary>

@@ -234,6 +234,7 @@ public sealed class RunnerLevelBuilder
         var root = _world.Create(ObstacleController.LevelEndRootName);
         root.SetActive(false);
         float z = _layout.WallZ;
+        int rowsBefore = 0;
         for (int i = 0; i < _layout.Wall.Count; i++)
         {
             var segment = _layout.Wall[i];
@@ -247,7 +248,9 @@ public sealed class RunnerLevelBuilder
             var sign = marker.CreateChild("Sign");
             sign.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
             sign.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
-            Text3D(sign, segment.Sign, 0.8f, Color.FromHex("#2B2240"));
+            // The plate reads the multiplier of the first row behind it, as the best-row sign does.
+            Text3D(sign, WallRules.RowLabel(rowsBefore + 1), 0.8f, Color.FromHex("#2B2240"));
+            rowsBefore += segment.Rows;
             var manager = (EndGameManager)seg.AddComponent(new EndGameManager
             {
                 obstaclePrefab = _prefabs.WallBlock,

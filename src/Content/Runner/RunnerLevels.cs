@@ -37,11 +37,11 @@ public static class RunnerLevels
             new Coins(90, Centre, 4),
         }, new[]
         {
-            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
-            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
+            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3),
         }) { StationCuts = new[] { 44f } },
 
         // Level 2: negative gates worth shooting up, obstacles in both outer lanes.
@@ -62,11 +62,11 @@ public static class RunnerLevels
             new Coins(106, Left, 3),
         }, new[]
         {
-            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
-            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
+            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3),
         }) { StationCuts = new[] { 30f, 70f } },
 
         // Level 3: slow zones before the choices.
@@ -89,11 +89,11 @@ public static class RunnerLevels
             new SingleGate(122, Right, FireRate(+2)),
         }, new[]
         {
-            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
-            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
+            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
         }) { StationCuts = new[] { 43f, 109f } },
 
         // Level 4: a slalom of obstacles between the gates.
@@ -119,11 +119,11 @@ public static class RunnerLevels
             new Coins(134, Centre, 4),
         }, new[]
         {
-            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2, Sign: "x4"),
-            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
+            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
         }) { StationCuts = new[] { 46f, 91f, 140f } },
 
         // Level 5: everything at once.
@@ -150,11 +150,11 @@ public static class RunnerLevels
             new Block(156, Right, 12),
         }, new[]
         {
-            new WallSegment(Rows: 7, StartHealth: 5, HealthIncrease: 1, Sign: "x1", Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 7, HealthIncrease: 2, Sign: "x2"),
-            new WallSegment(Rows: 2, StartHealth: 4, HealthIncrease: 2, Sign: "x3"),
-            new WallSegment(Rows: 2, StartHealth: 2, HealthIncrease: 2, Sign: "x4"),
-            new WallSegment(Rows: 3, StartHealth: 3, HealthIncrease: 3, Sign: "x5"),
+            new WallSegment(Rows: 7, StartHealth: 5, HealthIncrease: 1, Highscore: true),
+            new WallSegment(Rows: 2, StartHealth: 7, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 4, HealthIncrease: 2),
+            new WallSegment(Rows: 2, StartHealth: 2, HealthIncrease: 2),
+            new WallSegment(Rows: 3, StartHealth: 3, HealthIncrease: 3),
         }) { StationCuts = new[] { 60f, 110f, 160f } },
     };
 

@@ -1,8 +1,16 @@
+using System.Globalization;
+
 namespace Glowline.Game.Runner;
 
-/// <summary>Health rules of the end wall: the bonus of later wall segments and the rows a builder lays out.</summary>
+/// <summary>Rules of the end wall: the bonus of later wall segments, the rows a builder lays out and what a row multiplies.</summary>
 public static class WallRules
 {
+    /// <summary>
+    /// The multiplier of wall row <paramref name="row"/> (from 1, counted across the segments): "10x",
+    /// "20x", ... The best-row sign and the plate in front of each segment both read it.
+    /// </summary>
+    public static string RowLabel(int row) => (row * 10).ToString(CultureInfo.InvariantCulture) + "x";
+
     /// <summary>
     /// Extra health of an obstacle in wall segment <paramref name="segmentIndex"/>: 4 per index in the
     /// second segment, 6 per index from the third on, and the last segment of the wall a further 15 per

@@ -131,7 +131,7 @@ public sealed class GameManager : Component, IWired
         child = Math.Clamp(child, 1, lastObstacle);
         var p = levelEndSign.Transform.Position;
         levelEndSign.Transform.Position = p with { Z = segment.Obstacle(child - 1).Transform.Position.Z };
-        if (sign?.signText?.GetComponent<Label3D>() is { } label) label.Text = SalonRules.SignLabel(row);
+        if (sign?.signText?.GetComponent<Label3D>() is { } label) label.Text = WallRules.RowLabel(row);
     }
 
     private void LayOutMachines(int t)
@@ -217,7 +217,7 @@ public sealed class GameManager : Component, IWired
             var sign = levelEndSign.GetComponent<LevelSign>();
             if (sign != null)
             {
-                if (sign.signText?.GetComponent<Label3D>() is { } label) label.Text = SalonRules.SignLabel(n);
+                if (sign.signText?.GetComponent<Label3D>() is { } label) label.Text = WallRules.RowLabel(n);
                 var tweens = World.Tweens;
                 if (sign.signPipe != null) tweens.Scale(sign.signPipe.Transform, new Vector3(1, 1, 1.5f), 0.3f);
                 if (sign.sign != null && sign.signPos != null) tweens.MoveX(sign.sign.Transform, sign.signPos.Transform.Position.X, 0.3f);

@@ -116,9 +116,6 @@ public static class SalonRules
         return type.ToString() + machine.ToString(c) + customer.ToString(c) + level.ToString(c) + random.ToString(c) + machine.ToString(c);
     }
 
-    /// <summary>The sign's label for row <paramref name="row"/>: "10x", "20x", ...</summary>
-    public static string SignLabel(int row) => (row * 10).ToString(CultureInfo.InvariantCulture) + "x";
-
     /// <summary>Rows of a wall segment with <paramref name="childCount"/> children (its new-tool part, then obstacles in threes).</summary>
     public static int RowsOf(int childCount) => Math.Max(0, childCount - 1) / 3;
 

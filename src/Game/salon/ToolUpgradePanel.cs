@@ -29,6 +29,8 @@ public sealed class ToolUpgradePanel : Panel
 
     /// <summary>One picture (sprite id) per tool, in <see cref="ToolType"/> order.</summary>
     public string[] toolImages = Array.Empty<string>();
+    /// <summary>The picture once every tool is out (empty: the last tool's).</summary>
+    public string allToolsImage = "";
     public required Label toolDescriptionText;
     public required Label toolLockedText;
     public required Image toolImage;
@@ -76,7 +78,8 @@ public sealed class ToolUpgradePanel : Panel
             toolType = ToolType.FaceRoller;
             toolLockedText.Text = AllUnlockedHeadline;
             toolDescriptionText.Text = AllUnlockedText;
-            if ((int)toolType < toolImages.Length) toolImage.Sprite = toolImages[(int)toolType];
+            if (allToolsImage.Length > 0) toolImage.Sprite = allToolsImage;
+            else if ((int)toolType < toolImages.Length) toolImage.Sprite = toolImages[(int)toolType];
             return;
         }
         toolType = (ToolType)level;

@@ -1,3 +1,4 @@
+using Glowline.Content.Salon.Stations;
 using Glowline.Engine;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
@@ -11,6 +12,7 @@ namespace Glowline.Game.Tests.Salon;
 public class ProgressionTests
 {
     private static string SignText(SalonRig rig) => rig.Salon.Sign.signText!.GetComponent<Label3D>()!.Text;
+    private static string PlateText(SalonRig rig, int segment) => rig.Level.Markers[segment].Find("Sign")!.GetComponent<Label3D>()!.Text;
     private static SceneObject Segment(SalonRig rig, int i) => rig.Level.LevelEnd.GetChild(i);
     // What the hand's end-wall contact does: complete the level, then announce the obstacle.
     private static void EndAt(SalonRig rig, SceneObject obstacle)
@@ -65,6 +67,10 @@ public class ProgressionTests
         Assert.True(Gift(rig, 1).ActiveSelf);
         Assert.Equal("80x", SignText(rig));
         Assert.Equal(Segment(rig, 1).GetChild(1).Transform.Position.Z, rig.Salon.Sign.Transform.Position.Z, 3);
+        // The plates in front of the segments count the same rows as the sign.
+        Assert.Equal("10x", PlateText(rig, 0));
+        Assert.Equal("80x", PlateText(rig, 1));
+        Assert.Equal("100x", PlateText(rig, 2));
     }
 
     [Fact]
@@ -192,6 +198,28 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void The_card_pictures_are_painted_tools_each_its_own()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        var panel = rig.Kit.Panel<ToolUpgradePanel>();
+        var library = rig.Kit.World.Rendering.Textures;
+        var seen = new List<byte[]>();
+        foreach (var id in new List<string>(panel.toolImages) { panel.allToolsImage })
+        {
+            var picture = library.Get(id);
+            Assert.True(picture != null, $"the card's picture '{id}' is not in the level's textures");
+            int opaque = 0;
+            for (int i = 3; i < picture.Pixels.Length; i += 4) if (picture.Pixels[i] > 200) opaque++;
+            // A tool fills a fair part of its square and leaves the corners clear for the round back.
+            Assert.InRange(opaque, picture.Pixels.Length / 4 / 12, picture.Pixels.Length / 4 / 2);
+            Assert.Equal(0, picture.Pixels[3]);
+            Assert.DoesNotContain(seen, other => other.AsSpan().SequenceEqual(picture.Pixels));
+            seen.Add(picture.Pixels);
+        }
+        Assert.Equal(4, panel.toolImages.Length);
+    }
+
+    [Fact]
     public void With_every_tool_out_there_is_no_gift_and_the_card_says_so_once()
     {
         var rig = new SalonRig("Level 2", SalonRig.Saved(toolLevel: 4, signLevel: 0));
@@ -202,6 +230,7 @@ public class ProgressionTests
         Assert.True(panel.Owner.ActiveSelf);
         Assert.Equal(ToolUpgradePanel.AllUnlockedHeadline, panel.toolLockedText.Text);
         Assert.Equal(ToolUpgradePanel.AllUnlockedText, panel.toolDescriptionText.Text);
+        Assert.Equal(ToolPictures.AllTools, panel.toolImage.Sprite);
         Assert.Empty(GameTestKit.Errors());
 
         // The next level's end, from what was saved: the level-completed panel, no card.

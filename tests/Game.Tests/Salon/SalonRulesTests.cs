@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glowline.Engine;
+using Glowline.Game.Runner;
 using Glowline.Game.Salon;
 using Glowline.Game.UI;
 using Type = Glowline.Game.Salon.MachineController.Type;
@@ -112,7 +113,7 @@ public class SalonRulesTests
         Assert.Equal(1, SalonRules.RowReached(0, 3));
         Assert.Equal(2, SalonRules.RowReached(0, 4));
         Assert.Equal(6, SalonRules.RowReached(4, 5));
-        Assert.Equal("20x", SalonRules.SignLabel(2));
+        Assert.Equal("20x", WallRules.RowLabel(2));
         // 8 rows (25 children), stopped in row 3: five rows and the gift are left.
         Assert.Equal(60, SalonRules.ToolUpgradeDistance(25, 3));
         Assert.Equal("33 %", SalonRules.PercentText(8, 24));

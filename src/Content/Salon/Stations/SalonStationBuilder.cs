@@ -435,7 +435,7 @@ public sealed class SalonStationBuilder
         Parts(board, Gold, P(MeshKind.Box, 0, 0, 0, 1.5f, 0.8f, 0.12f));
         var text = board.CreateChild("Sign Text");
         text.Transform.LocalPosition = new Vector3(0, 0, -0.08f);
-        Text3D(text, SalonRules.SignLabel(1), 0.5f, Color.FromHex("#2B2240"));
+        Text3D(text, WallRules.RowLabel(1), 0.5f, Color.FromHex("#2B2240"));
         return (LevelSign)root.AddComponent(new LevelSign { signText = text, signPos = pos, signPipe = pipe, sign = board });
     }
 
