@@ -161,6 +161,8 @@ public static class Program
             Log.Error(DesktopHost.NoDisplayMessage);
             return ExitFailed;
         }
+        // The level's code compiles on another core while the window opens.
+        LevelWarmup.Start(options.Mode, options.Developer, options.Scene, world.Store, options.Width, options.Height);
         var host = new DesktopHost(options, world, services.CreateDrawer(), services.Tick);
         if (!host.OpenWindow())
         {

@@ -143,4 +143,36 @@ public class LogSinkFailureTests
         Assert.Contains("DEBUG Screen Pressed 7f3a", written);
         Assert.Contains("Loading 7f3a", written);
     }
+
+    private sealed class ListSink : Log.ISink
+    {
+        public readonly List<string> Lines = new();
+        public void Write(bool isError, string line) { lock (Lines) Lines.Add(line); }
+    }
+
+    [Fact]
+    public void AQuietFlowAndTheThreadsItStartsReachCapturesButNoSink()
+    {
+        var sink = new ListSink();
+        Log.Attach(sink);
+        try
+        {
+            using var log = Log.StartCapture();
+            using (Log.Quiet())
+            {
+                Log.Error("quiet 9c1");
+                var thread = new Thread(() => Log.Info("quiet thread 9c1"));
+                thread.Start();
+                thread.Join();
+            }
+            Log.Info("loud 9c1");
+            Assert.Equal(new[] { "ERROR quiet 9c1", "quiet thread 9c1", "loud 9c1" }, log.Lines);
+        }
+        finally
+        {
+            Log.Detach(sink);
+        }
+        Assert.Equal(new[] { "loud 9c1" }, sink.Lines.FindAll(l => l.Contains("9c1")));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("quiet") && l.Contains("9c1"));
+    }
 }

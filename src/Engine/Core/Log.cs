@@ -57,10 +57,30 @@ public static partial class Log
     /// <summary>The innermost capture of this flow of execution, if one was started.</summary>
     public static Capture? CurrentCapture => CurrentFlowCapture.Value;
 
+    private static readonly AsyncLocal<bool> QuietFlow = new();
+
+    /// <summary>
+    /// Keeps the lines of this flow of execution (and of the threads it starts) off the sinks and the
+    /// recent lines until disposed, for work done behind the player's back (a rehearsal of a level
+    /// whose lines would read as the game's own). Captures still collect them.
+    /// </summary>
+    public static IDisposable Quiet()
+    {
+        bool outer = QuietFlow.Value;
+        QuietFlow.Value = true;
+        return new QuietScope(outer);
+    }
+
+    private sealed class QuietScope(bool outer) : IDisposable
+    {
+        public void Dispose() => QuietFlow.Value = outer;
+    }
+
     private static void Write(bool isError, string line, bool debug = false)
     {
         var text = isError ? "ERROR " + line : line;
         for (var c = CurrentFlowCapture.Value; c != null; c = c.Outer) c.Add(text);
+        if (QuietFlow.Value) return;
         lock (Gate)
         {
             if (RecentLines.Count == RecentCapacity) RecentLines.RemoveAt(0);

@@ -1,0 +1,39 @@
+using Glowline.Content;
+using Glowline.Desktop.Hosting;
+using Glowline.Engine.Storage;
+using Glowline.Game.Framework;
+
+namespace Glowline.Desktop.Tests;
+
+public class LevelWarmupTests
+{
+    public static TheoryData<string> Modes => new(ModeCatalog.Names);
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void TheRehearsalOpensTheSavedLevelWithoutErrorsAndLeavesThePlayersStoreAlone(string mode)
+    {
+        var store = Store.InMemory((Data.Level, 2), ("Marker", "kept"));
+        var before = Snapshot(store);
+
+        var thread = LevelWarmup.Start(mode, developerPage: false, firstScene: null, store, 540, 960);
+        Assert.NotNull(thread);
+        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the rehearsal should finish");
+
+        Assert.Equal(before, Snapshot(store));
+        Assert.False(store.IsDirty);
+
+        // The copy it plays on opens what the player's store says.
+        var rehearsal = LevelWarmup.Rehearse(ModeCatalog.Find(mode)!, null, Store.InMemory((Data.Level, 2)), 540, 960);
+        Assert.Equal("Level 2", rehearsal.Scene);
+        Assert.Empty(rehearsal.Errors);
+    }
+
+    private static string Snapshot(Store store)
+    {
+        var keys = new List<string>();
+        store.CopyKeysTo(keys);
+        keys.Sort(StringComparer.Ordinal);
+        return string.Join(";", keys.ConvertAll(k => store.TryGet(k, out var v) ? $"{k}={v}" : k));
+    }
+}
