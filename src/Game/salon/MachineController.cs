@@ -71,8 +71,26 @@ public sealed class MachineController : Component, IWired
     public bool isPaintStart;
     public bool isPaintable;
     public string paintableDataName = "";
-    public string shavedBeard = "";
-    public string extractedAcne = "";
+    /// <summary>The shaved hairs as a list ("3,5,7,"); it is saved with the level's record.</summary>
+    public string shavedBeard { get => _shavedText ??= TreatedParts.Text(_shaved); set { TreatedParts.Set(_shaved, value); _shavedText = value; } }
+    /// <summary>The squeezed pimples, kept like <see cref="shavedBeard"/>.</summary>
+    public string extractedAcne { get => _extractedText ??= TreatedParts.Text(_extracted); set { TreatedParts.Set(_extracted, value); _extractedText = value; } }
+    // The lists grow by a unit at every hair or pimple and become text only when read: a string grown
+    // by each unit copied the whole list every time.
+    private readonly List<char> _shaved = new(256), _extracted = new(64);
+    private string? _shavedText = "", _extractedText = "";
+
+    public void AddShavedHair(int unitIndex)
+    {
+        TreatedParts.Append(_shaved, unitIndex);
+        _shavedText = null;
+    }
+
+    public void AddExtractedPimple(int unitIndex)
+    {
+        TreatedParts.Append(_extracted, unitIndex);
+        _extractedText = null;
+    }
     public string shavedData = "";
     public string acneData = "";
     public Type type;
@@ -110,6 +128,8 @@ public sealed class MachineController : Component, IWired
         PlayerController.OnMiniGame += _onMiniGame;
         PlayerController.OnMiniGameEnded += _onMiniGameEnded;
         if (upgradeParticle != null) Fx.ShortEffects.Prepare(World, upgradeParticle);
+        // A pimple pays at once and a piece rises for 0.6 s, so two can be in the air.
+        if (player.moneyPrefab != null) RisingMoney.Prepare(World, player.moneyPrefab, 2);
     }
 
     protected override void OnDisabled()

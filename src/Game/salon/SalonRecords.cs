@@ -74,6 +74,24 @@ public static class TreatedParts
     public static string Append(string list, int unitIndex) =>
         list + unitIndex.ToString(CultureInfo.InvariantCulture) + ",";
 
+    /// <summary>Appends a unit to a list kept as characters, which grows without copying what is already there.</summary>
+    public static void Append(List<char> list, int unitIndex)
+    {
+        Span<char> digits = stackalloc char[11];
+        unitIndex.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        for (int i = 0; i < written; i++) list.Add(digits[i]);
+        list.Add(',');
+    }
+
+    public static string Text(List<char> list) =>
+        list.Count == 0 ? "" : new string(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+
+    public static void Set(List<char> list, string text)
+    {
+        list.Clear();
+        for (int i = 0; i < text.Length; i++) list.Add(text[i]);
+    }
+
     /// <summary>
     /// Adds the unit positions of <paramref name="list"/> to <paramref name="into"/>. Empty elements
     /// (the one after the last comma) are skipped; an element that is not a unit position of a face
@@ -161,6 +179,13 @@ public static class SalonRules
     public static float Share(float treated, float total) => total > 0 ? treated / total : 0;
 
     /// <summary>The treated share as the machine's text shows it: the whole-number percent and " %".</summary>
-    public static string PercentText(float treated, float total) =>
-        ((int)(total > 0 ? treated * 100 / total : 0)).ToString(CultureInfo.InvariantCulture) + " %";
+    public static string PercentText(float treated, float total)
+    {
+        int percent = (int)(total > 0 ? treated * 100 / total : 0);
+        if (percent < 0 || percent >= PercentTexts.Length) return percent.ToString(CultureInfo.InvariantCulture) + " %";
+        // The share changes with every unit treated: each text is made once.
+        return PercentTexts[percent] ??= percent.ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    private static readonly string?[] PercentTexts = new string?[101];
 }

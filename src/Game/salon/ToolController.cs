@@ -146,7 +146,7 @@ public sealed class ToolController : Component
     /// <summary>Shaves one hair: records it, counts it, throws it off the face and hides it.</summary>
     public IEnumerator Shave(SceneObject hair)
     {
-        if (machineController != null) machineController.shavedBeard = TreatedParts.Append(machineController.shavedBeard, hair.Transform.SiblingIndex);
+        machineController?.AddShavedHair(hair.Transform.SiblingIndex);
         SetPlayerSpeed(0.8f);
         hair.Tag = UntaggedTag;
         Kestrel.VibrateMedium();
@@ -202,7 +202,7 @@ public sealed class ToolController : Component
     {
         var liquid = pimple.GetComponent<Pimple>()?.liquid;
         pimple.Tag = UntaggedTag;
-        if (machineController != null) machineController.extractedAcne = TreatedParts.Append(machineController.extractedAcne, pimple.Transform.SiblingIndex);
+        machineController?.AddExtractedPimple(pimple.Transform.SiblingIndex);
         var pimpleCollider = pimple.GetComponent<Collider>();
         if (pimpleCollider != null) pimpleCollider.Enabled = false;
         Kestrel.VibrateMedium();
@@ -280,18 +280,7 @@ public sealed class ToolController : Component
     {
         var player = Player;
         if (player == null || player.moneyPrefab == null) return;
-        var piece = World.Instantiate(player.moneyPrefab, Transform.Position, Quaternion.Identity, player.Owner);
-        if (piece.GetComponentInChildren<Label3D>(includeInactive: true) is { } label)
-            label.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        piece.Transform.LocalPosition = Vector3.Zero;
-        piece.Transform.SetParent(null, keepWorld: true);
-        var cam = Camera.Main;
-        if (cam != null) piece.Transform.Rotation = cam.Transform.Rotation;
-        World.Tweens.MoveY(piece.Transform, piece.Transform.Position.Y + 1, 0.6f).OnComplete(() =>
-        {
-            GameController.Live?.Money(piece, amount, true, true);
-            World.Destroy(piece);
-        });
+        RisingMoney.Rise(World, player.moneyPrefab, player.Transform, amount);
     }
 }
 
