@@ -65,6 +65,21 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
         check.Require(miniGameCamera, nameof(miniGameCamera));
     }
 
+    /// <summary>How long the closing confetti takes: thrown for 2.5 s, its last paper lives 2.5 s more.</summary>
+    public const float EndedParticleSeconds = 5;
+
+    // The result texts shown, one copy per grade, made with the level and shown again at each station.
+    private ResultTexts? _resultTexts;
+
+    protected override void OnStart()
+    {
+        // The station's closing effect and texts are copied with the level instead of at the first station.
+        if (miniGameEndedParticle != null) Fx.ShortEffects.Prepare(World, miniGameEndedParticle);
+        _resultTexts ??= new ResultTexts();
+        for (int i = 0; i < miniGameTexts.Count; i++)
+            if (miniGameTexts[i] != null) _resultTexts.For(World, miniGameTexts[i]);
+    }
+
     public void HeldFrame()
     {
         if (!player.isPlayerHand)
@@ -330,7 +345,7 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
             World.Tweens.MoveX(miniGameCamera.Transform, 0, 0.3f);
         }
         if (miniGameEndedParticle != null && machine?.currentCustomer != null)
-            World.Instantiate(miniGameEndedParticle, new Vector3(0, 6, machine.currentCustomer.Transform.Position.Z), Quaternion.Identity);
+            Fx.ShortEffects.Show(World, miniGameEndedParticle, new Vector3(0, 6, machine.currentCustomer.Transform.Position.Z), Quaternion.Identity, EndedParticleSeconds);
         if (kind == ToolController.ToolType.maskApply && tool != null) BrushWorking(tool, false);
     }
 
@@ -348,14 +363,60 @@ public sealed class TreatmentHand : Component, IStationVisitor, IWired
 
     private void ShowResultText(SceneObject template, float faceZ)
     {
-        var text = World.Instantiate(template, Transform.Position, Quaternion.Identity);
+        _resultTexts ??= new ResultTexts();
+        var shown = _resultTexts.For(World, template);
+        var text = shown.Object;
+        var tweens = World.Tweens;
+        tweens.KillAll(text);
+        if (shown.Label != null)
+        {
+            tweens.KillAll(shown.Label);
+            shown.Label.Color = shown.StartColor;
+        }
         var cam = Camera.Main;
-        if (cam != null) text.Transform.Rotation = cam.Transform.Rotation;
+        text.Transform.Rotation = cam != null ? cam.Transform.Rotation : Quaternion.Identity;
         text.Transform.Position = new Vector3(0, 0.5f, faceZ + 3);
         text.SetActive(true);
-        World.Tweens.Move(text.Transform, text.Transform.Position + new Vector3(0, 2, 5.5f), 1.5f).OnComplete(() => text.SetActive(false));
-        var label = text.GetComponentInChildren<Label3D>(includeInactive: true);
-        if (label != null) World.Tweens.Color(() => label.Color, col => label.Color = col, label.Color.WithAlpha(0), 2).SetTarget(label);
+        tweens.Move(text.Transform, text.Transform.Position + new Vector3(0, 2, 5.5f), 1.5f).OnComplete(shown.Hide);
+        if (shown.Label != null) tweens.Color(shown.GetColor, shown.SetColor, shown.StartColor.WithAlpha(0), 2).SetTarget(shown.Label);
+    }
+
+    /// <summary>One hidden copy of each result text, made once; its tween callbacks are made with it.</summary>
+    private sealed class ResultTexts
+    {
+        private readonly List<Shown> _copies = new();
+
+        public Shown For(World world, SceneObject template)
+        {
+            for (int i = 0; i < _copies.Count; i++)
+                if (_copies[i].Template == template && _copies[i].Object.IsAlive) return _copies[i];
+            var copy = new Shown(template, world.Instantiate(template, template.Transform.Position, Quaternion.Identity));
+            copy.Object.SetActive(false);
+            _copies.Add(copy);
+            return copy;
+        }
+    }
+
+    private sealed class Shown
+    {
+        public readonly SceneObject Template;
+        public readonly SceneObject Object;
+        public readonly Label3D? Label;
+        public readonly Color StartColor;
+        public readonly Action Hide;
+        public readonly Func<Color> GetColor;
+        public readonly Action<Color> SetColor;
+
+        public Shown(SceneObject template, SceneObject copy)
+        {
+            Template = template;
+            Object = copy;
+            Label = copy.GetComponentInChildren<Label3D>(includeInactive: true);
+            StartColor = Label?.Color ?? Color.White;
+            Hide = () => Object.SetActive(false);
+            GetColor = () => Label!.Color;
+            SetColor = c => Label!.Color = c;
+        }
     }
 
     // ---------------------------------------------------------------- tool to hand

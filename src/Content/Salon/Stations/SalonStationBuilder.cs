@@ -466,7 +466,8 @@ public sealed class SalonStationBuilder
         var ended = SceneObject.CreateTemplate("Treatment Done");
         var e = ParticlePresets.Confetti(ended.AddComponent<ParticleEmitter>());
         e.PlayOnEnable = true;
-        e.StopAction = StopAction.Destroy;
+        // Hidden when done rather than destroyed: the hand shows the same copy again at the next station.
+        e.StopAction = StopAction.Disable;
         hand.miniGameEndedParticle = ended;
         player.moneyPrefab = MoneyPiece();
     }
