@@ -324,7 +324,8 @@ public sealed class RunnerLevelBuilder
         var handModel = HandModel(player);
         var gun = player.CreateChild("Shooter");
         gun.Transform.LocalPosition = new Vector3(0, 0.75f, 0.7f);
-        gun.AddComponent(new ThrowablePoolManager { ThrowablePrefab = _prefabs.Projectile });
+        // Level 1 has two projectiles in the air at once; upgraded fire rate and range keep more flying.
+        gun.AddComponent(new ThrowablePoolManager { ThrowablePrefab = _prefabs.Projectile, preparedCount = 8 });
         var shooter = (Shooter)gun.AddComponent(new Shooter { range = ShotRange, maxRange = ShotMaxRange, throwableSpeed = ShotSpeed, power = 1, maxPower = 10 });
         var sleeveModel = Sleeve(player);
         level.Shooter = shooter;

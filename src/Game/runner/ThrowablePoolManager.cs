@@ -11,6 +11,8 @@ public sealed class ThrowablePoolManager : Component
     /// <summary>The projectile template; it carries a <see cref="Throwable"/>.</summary>
     public required SceneObject ThrowablePrefab;
     public int startCapacity = 10;
+    /// <summary>Projectiles made with the level, so the first shots copy no template in play.</summary>
+    public int preparedCount;
     public int maxCapacity = 1000;
     public int InactiveCount;
     public int ActiveCount;
@@ -22,6 +24,22 @@ public sealed class ThrowablePoolManager : Component
         ThrowablePool = new ObjectPool<Throwable>(CreateThrowable, OnTakeThrowableFromPool, OnReturnThrowableToPool,
             OnDestroyThrowable, collectionCheck: true, defaultCapacity: startCapacity, maxSize: Math.Max(1, maxCapacity));
     }
+
+    // The first shots take projectiles made with the level instead of copying the template in play.
+    // Making them there is silent: only a projectile made or taken in play buzzes.
+    protected override void OnStart()
+    {
+        var made = new Throwable[Math.Min(preparedCount, ThrowablePool.MaxSize)];
+        _preparing = true;
+        try
+        {
+            for (int i = 0; i < made.Length; i++) made[i] = ThrowablePool.Take();
+            for (int i = 0; i < made.Length; i++) ThrowablePool.Return(made[i]);
+        }
+        finally { _preparing = false; }
+    }
+
+    private bool _preparing;
 
     protected override void OnEnabled()
     {
@@ -45,14 +63,14 @@ public sealed class ThrowablePoolManager : Component
         var o = World.Instantiate(ThrowablePrefab, Transform.Position, Transform.Rotation, Owner);
         var t = o.GetComponent<Throwable>() ?? o.AddComponent<Throwable>();
         t.SetPool(ThrowablePool);
-        Kestrel.VibrateSoft();
+        if (!_preparing) Kestrel.VibrateSoft();
         return t;
     }
 
     public void OnTakeThrowableFromPool(Throwable throwable)
     {
         throwable.Owner.SetActive(true);
-        Kestrel.VibrateSoft();
+        if (!_preparing) Kestrel.VibrateSoft();
         throwable.InPool = false;
     }
 
