@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -205,5 +204,5 @@ internal static class StoreFileFormat
         }
     }
 
-    private static string Hash(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
+    private static string Hash(ReadOnlySpan<byte> data) => Sha256.HexDigest(data);
 }
