@@ -36,15 +36,23 @@ public static class ClipSynth
     private const float EndFade = 0.004f;
     private const float MixPeak = 0.95f;
 
+    // Clips render on first use (see AudioClip): only their length is worked out here.
     public static AudioClip Make(string name, Tone tone, int sampleRate = DefaultSampleRate) =>
-        new(name, Render(tone, sampleRate), sampleRate);
+        new(name, SampleCount(Finite(tone.Length, 0), sampleRate), sampleRate, () => Render(tone, sampleRate));
 
     /// <summary>Sums notes into one clip; scales the sum down if it would clip.</summary>
     public static AudioClip Mix(string name, int sampleRate, params Note[] notes)
     {
         float length = 0;
         for (int i = 0; i < notes.Length; i++) length = MathF.Max(length, notes[i].Start + notes[i].Tone.Length);
-        var mix = new float[SampleCount(length, sampleRate)];
+        int count = SampleCount(length, sampleRate);
+        var held = (Note[])notes.Clone(); // the caller's array may change before the clip renders
+        return new AudioClip(name, count, sampleRate, () => RenderMix(count, sampleRate, held));
+    }
+
+    private static float[] RenderMix(int count, int sampleRate, Note[] notes)
+    {
+        var mix = new float[count];
         for (int i = 0; i < notes.Length; i++)
         {
             var part = Render(notes[i].Tone, sampleRate);
@@ -54,7 +62,7 @@ public static class ClipSynth
         }
         float peak = Peak(mix);
         if (peak > MixPeak) Scale(mix, MixPeak / peak);
-        return new AudioClip(name, mix, sampleRate);
+        return mix;
     }
 
     public static float[] Render(Tone tone, int sampleRate = DefaultSampleRate)
