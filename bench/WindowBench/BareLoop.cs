@@ -17,9 +17,8 @@ internal sealed unsafe class BareLoop
     private const float Spacing = 0.02f; // the renderer's letter spacing, as a share of the size
 
     private readonly FontSet _fonts;
-    private readonly Shader _shader;
+    private readonly SurfacePrograms _programs = new();
     private Raylib_cs.Material _material;
-    private readonly int _locMode, _locUvScale, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locView;
 
     private readonly Antialiasing _antialiasing;
     private readonly Shader _edge;
@@ -32,20 +31,8 @@ internal sealed unsafe class BareLoop
         _antialiasing = antialiasing;
         _edge = LoadShaderFromMemory(null, EdgeFilter.Fragment);
         _locTexel = GetShaderLocation(_edge, "texel");
-        _shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(_shader, "matNormal");
-        _locView = GetShaderLocation(_shader, "viewPos");
-        _locMode = GetShaderLocation(_shader, "mode");
-        _locUvScale = GetShaderLocation(_shader, "uvScale");
-        _locLightDir = GetShaderLocation(_shader, "lightDir");
-        _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locFogColor = GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = GetShaderLocation(_shader, "fogDensity");
-        SetShaderValue(_shader, _locUvScale, Vector2.One, ShaderUniformDataType.Vec2);
+        _programs.Load();
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
     }
 
     public void Draw(DrawCapture c, Lighting light)
@@ -91,23 +78,12 @@ internal sealed unsafe class BareLoop
         {
             Rlgl.SetClipPlanes(c.Near, c.Far);
             BeginMode3D(c.Camera);
-            var dir = Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Axes.Up);
-            SetShaderValue(_shader, _locLightDir, new Vector3(dir.X, dir.Y, -dir.Z), ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _locLightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _locFogColor, new Vector3(light.FogColor.R, light.FogColor.G, light.FogColor.B), ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _locFogDensity, MathF.Max(0, light.FogDensity), ShaderUniformDataType.Float);
-            SetShaderValue(_shader, _locView, c.Camera.Position, ShaderUniformDataType.Vec3);
-            int mode = -1;
+            _programs.SetFrame(light, c.Camera.Position);
             bool front = false;
             for (int i = 0; i < c.MeshCount; i++)
             {
                 ref readonly var d = ref c.Meshes[i];
-                if (d.Mode != mode)
-                {
-                    mode = d.Mode;
-                    SetShaderValue(_shader, _locMode, Math.Max(0, mode), ShaderUniformDataType.Int);
-                }
+                _material.Shader = _programs[(SurfaceKind)d.Mode];
                 if (d.FrontFacesCulled != front)
                 {
                     front = d.FrontFacesCulled;
@@ -152,7 +128,7 @@ internal sealed unsafe class BareLoop
     {
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
-        UnloadShader(_shader);
+        _programs.Unload();
         UnloadShader(_edge);
         if (_scene.Id != 0) UnloadRenderTexture(_scene);
     }

@@ -16,7 +16,10 @@ namespace Glowline.WindowBench;
 /// with the same surface program. Alternating frame by frame lets a busy machine slow both alike;
 /// the ratio of the medians is what the engine and renderer cost on top of raylib itself.
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench
-///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none]
+///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none --profile --frames N]
+/// --frames N plays only the first N frames of each level (for quick comparisons, not for the table).
+/// --profile adds a line per level with the median time of each stretch of frame (a), waiting for
+/// the GL after each, and the mesh draws by shape.
 /// </summary>
 public static class Program
 {
@@ -53,13 +56,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int rounds = 1, width = 540, height = 960;
+        int rounds = 1, width = 540, height = 960, frameLimit = int.MaxValue;
         string? only = null;
         var antialiasing = Antialiasing.EdgeFilter;
+        bool profile = Array.IndexOf(args, "--profile") >= 0;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1]));
             if (args[i] == "--only") only = args[i + 1];
+            if (args[i] == "--frames") frameLimit = Math.Max(Settle + 1, int.Parse(args[i + 1]));
             if (args[i] == "--antialias")
                 antialiasing = args[i + 1] switch { "msaa" => Antialiasing.Msaa, "none" => Antialiasing.None, _ => Antialiasing.EdgeFilter };
             if (args[i] == "--size")
@@ -76,6 +81,7 @@ public static class Program
         SetTargetFPS(0);
         renderer.Init(GetScreenWidth(), GetScreenHeight());
         var bare = new BareLoop(renderer.Fonts, antialiasing);
+        var timer = profile ? new PhaseTimer() : null;
         Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, uncapped, antialiasing {antialiasing}, {rounds} round(s); times in ms; " +
             "(a) game step + our renderer, (b) bare raylib replaying (a)'s draws; ratio = median (a) / median (b)");
         Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11}");
@@ -88,8 +94,12 @@ public static class Program
             foreach (var c in Cases)
             {
                 if (only != null && Array.IndexOf(only.Split(','), c.Name) < 0) continue;
-                var result = Play(c, root, renderer, bare, int.MaxValue);
+                renderer.Profiler = timer;
+                timer?.Clear();
+                var result = Play(c, root, renderer, bare, frameLimit);
+                renderer.Profiler = null;
                 Print(c.Name, result);
+                if (timer != null) Console.WriteLine("  profile (a): " + timer.Summary(Settle) + "\n  draws by shape (vertices x count, mean per frame): " + result.Shapes);
                 if (!medians.TryGetValue(c.Name, out var list)) medians[c.Name] = list = new();
                 list.Add((result.A.Median, result.B.Median));
             }
@@ -112,7 +122,7 @@ public static class Program
 
     private readonly record struct Figures(double Median, double P99);
 
-    private sealed record Result(int Frames, Figures A, Figures B, int Draws, long MaxBytes);
+    private sealed record Result(int Frames, Figures A, Figures B, int Draws, long MaxBytes, string Shapes);
 
     private static void Print(string name, Result r) =>
         Console.WriteLine($"{name,-16} {r.Frames,6} {r.A.Median,7:F2} {r.A.P99,7:F2} {r.B.Median,7:F2} {r.B.P99,7:F2} {r.A.Median / r.B.Median,6:F2} {r.Draws,6} {r.MaxBytes,11}");
@@ -141,21 +151,30 @@ public static class Program
         long maxBytes = 0;
         int maxDraws = 0;
         var sw = new Stopwatch();
+        var shapes = new SortedDictionary<int, long>();
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(1 / 60f);
+            (renderer.Profiler as PhaseTimer)?.BeginFrame(sw.Elapsed.TotalMilliseconds);
             renderer.Draw(world);
             a[f] = sw.Elapsed.TotalMilliseconds;
             if (f >= Settle) maxBytes = Math.Max(maxBytes, GC.GetAllocatedBytesForCurrentThread() - before);
             maxDraws = Math.Max(maxDraws, capture.MeshCount);
+            if (renderer.Profiler != null)
+                for (int i = 0; i < capture.MeshCount; i++)
+                {
+                    int v = capture.Meshes[i].Mesh.VertexCount;
+                    shapes[v] = shapes.GetValueOrDefault(v) + 1;
+                }
             sw.Restart();
             bare.Draw(capture, world.Rendering.Lighting);
             b[f] = sw.Elapsed.TotalMilliseconds;
         }
         store.Flush();
-        return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes);
+        var shapeText = string.Join(", ", shapes.Select(kv => $"{kv.Key}x{(double)kv.Value / frames:F1}"));
+        return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes, shapeText);
     }
 
     private static Figures Summarise(double[] times)

@@ -6,7 +6,8 @@ public static class EdgeFilter
     // Luma of the pixel and its four diagonal neighbours tells how steep and which way an edge
     // runs; flat areas keep their pixel. Across an edge, two and then four samples along the edge
     // are averaged; the wider average is kept unless it overshoots the neighbourhood's range
-    // (which means it crossed a second edge).
+    // (which means it crossed a second edge). The five neighbourhood taps fall on texel centres,
+    // so they are read whole: a software rasteriser pays far more for a filtered read.
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -14,14 +15,20 @@ public static class EdgeFilter
         uniform vec2 texel;
         out vec4 finalColor;
         const vec3 lumaWeights = vec3(0.299, 0.587, 0.114);
+        float lumaAt(ivec2 p, ivec2 last)
+        {
+            return dot(texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb, lumaWeights);
+        }
         void main()
         {
-            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 here = clamp(ivec2(fragTexCoord / texel), ivec2(0), last);
+            vec3 centre = texelFetch(texture0, here, 0).rgb;
             float lM = dot(centre, lumaWeights);
-            float lNW = dot(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb, lumaWeights);
-            float lNE = dot(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb, lumaWeights);
-            float lSW = dot(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb, lumaWeights);
-            float lSE = dot(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb, lumaWeights);
+            float lNW = lumaAt(here + ivec2(-1, -1), last);
+            float lNE = lumaAt(here + ivec2(1, -1), last);
+            float lSW = lumaAt(here + ivec2(-1, 1), last);
+            float lSE = lumaAt(here + ivec2(1, 1), last);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             if (lMax - lMin < max(0.04, lMax * 0.12)) { finalColor = vec4(centre, 1.0); return; }

@@ -24,7 +24,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private readonly TextLines _text = new();
     private readonly HashSet<string> _unknownShaders = new();
     private readonly UiOverlay _ui = new();
-    private Shader _shader;
+    private readonly SurfacePrograms _programs = new();
     private RlMaterial _material;
     private Texture2D _white;
     private RenderTexture2D _shot;
@@ -35,13 +35,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private ViewVolume _volume;
     private bool _ready;
 
-    // Uniform locations of the surface program.
-    private int _locMode, _locUvOffset, _locUvScale, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogDensity, _locArc;
-
-    // Last values sent, so unchanged uniforms are not sent again for every draw.
-    private int _sentMode = -1;
-    private Vector2 _sentOffset = new(float.NaN), _sentScale = new(float.NaN);
-    private float _sentArc = float.NaN;
+    private SurfaceKind _kind;
 
     // Transparent draws wait for the solid ones and go far to near; these grow once and are reused.
     private float[] _sortKeys = new float[64];
@@ -71,6 +65,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     /// <summary>When set, every frame's draws are copied here (for the bare-loop benchmark).</summary>
     public DrawCapture? Capture { get; set; }
 
+    /// <summary>When set, told as each stretch of the frame is done (for benchmarks).</summary>
+    public IRenderProfiler? Profiler { get; set; }
+
     /// <summary>Renderers drawn in the last frame (visible ones, parts counted once per renderer).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -83,25 +80,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     public void Init(int width, int height)
     {
         if (_ready) return;
-        _shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment);
-        if (!IsShaderValid(_shader)) Log.Error("The surface program did not compile; drawing with raylib's default shader.");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(_shader, "matNormal");
-        _shader.Locs[(int)ShaderLocationIndex.VectorView] = GetShaderLocation(_shader, "viewPos");
-        _locMode = GetShaderLocation(_shader, "mode");
-        _locUvOffset = GetShaderLocation(_shader, "uvOffset");
-        _locUvScale = GetShaderLocation(_shader, "uvScale");
-        _locLightDir = GetShaderLocation(_shader, "lightDir");
-        _locLightColor = GetShaderLocation(_shader, "lightColor");
-        _locAmbient = GetShaderLocation(_shader, "ambient");
-        _locFogColor = GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = GetShaderLocation(_shader, "fogDensity");
-        _locArc = GetShaderLocation(_shader, "arc");
-        _sentMode = -1;
-        _sentOffset = _sentScale = new Vector2(float.NaN);
-        _sentArc = float.NaN;
+        _programs.Load();
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        Use(SurfaceKind.Lit);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _meshes.Load();
         _edgeShader = LoadShaderFromMemory(null, EdgeFilter.Fragment);
@@ -121,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         BeginDrawing();
         DrawFrame(world);
         EndDrawing();
+        Profiler?.Mark(RenderPhase.Swap);
     }
 
     /// <summary>Draws the last frame again into an off-screen image and saves it as a PNG at <paramref name="path"/>.</summary>
@@ -163,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         // The material's maps are freed with it; its shader is ours, so detach it first.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
-        UnloadShader(_shader);
+        _programs.Unload();
         _ready = false;
     }
 
@@ -187,8 +169,10 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         if (DrawsOffScreen) CopyScene();
         else Draw3DFrame(world);
+        Profiler?.Mark(RenderPhase.SceneCopy);
         _ui.Draw(world, Painter, _textures, Capture);
         Overlay?.Draw(world, Painter);
+        Profiler?.Mark(RenderPhase.Ui);
     }
 
     // Like raylib's own render texture, but with a depth texture the metaball pass can read.
@@ -239,6 +223,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         var camera = scene.MainCamera;
         var clear = ToRl(camera?.ClearColor ?? Lighting.Default.FogColor);
         ClearBackground(clear);
+        Profiler?.Mark(RenderPhase.Clear);
         Capture?.Begin(clear);
         LastDrawCount = 0;
         LastCulledCount = 0;
@@ -268,9 +253,10 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             Capture.Near = near;
             Capture.Far = far;
         }
-        SetFrameUniforms(scene.Lighting, view.Position);
+        _programs.SetFrame(scene.Lighting, view.Position);
 
         DrawOutlines(scene);
+        Profiler?.Mark(RenderPhase.Outlines);
         _transparentCount = 0;
         int n = scene.RendererCount;
         for (int i = 0; i < n; i++)
@@ -279,7 +265,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (IsTransparent(r)) { QueueTransparent(r, camera); continue; }
             DrawRenderer(scene, r);
         }
+        Profiler?.Mark(RenderPhase.Opaque);
         if (_blobCount > 0) DrawBlobs(scene, view, camera);
+        Profiler?.Mark(RenderPhase.Metaballs);
         if (_transparentCount > 0)
         {
             Array.Sort(_sortKeys, _sortItems, 0, _transparentCount);
@@ -287,9 +275,12 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             for (int i = 0; i < _transparentCount; i++) DrawRenderer(scene, _transparent[_sortItems[i]]);
             Array.Clear(_transparent, 0, _transparentCount);
         }
+        Profiler?.Mark(RenderPhase.Transparent);
         // Particles after the solid and see-through surfaces: they test depth but do not write it.
         Effects.ParticleDrawing.Draw(world, view);
+        Profiler?.Mark(RenderPhase.Particles);
         DrawLabels(scene, camera);
+        Profiler?.Mark(RenderPhase.Labels);
         EndMode3D();
     }
 
@@ -317,17 +308,6 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _sortKeys[_transparentCount] = -depth;
         _sortItems[_transparentCount] = _transparentCount;
         _transparentCount++;
-    }
-
-    private void SetFrameUniforms(Lighting light, Vector3 viewPosition)
-    {
-        var dir = Handedness.Point(Vector3.Normalize(light.Direction.LengthSquared() > 1e-8f ? light.Direction : -Axes.Up));
-        SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locLightColor, Rgb(light.Color), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogColor, Rgb(light.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogDensity, MathF.Max(0, light.FogDensity), ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _shader.Locs[(int)ShaderLocationIndex.VectorView], viewPosition, ShaderUniformDataType.Vec3);
     }
 
     private void DrawRenderer(RenderScene scene, Renderer r)
@@ -441,65 +421,47 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             Transform = transform,
             Color = _material.Maps[(int)MaterialMapIndex.Albedo].Color,
             Texture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
-            Mode = _sentMode,
+            Mode = (int)_kind,
             FrontFacesCulled = frontFacesCulled,
         });
     }
 
     private void ApplyMaterial(RenderScene scene, Renderer r, Engine.Rendering.Material m)
     {
-        int mode;
-        switch (m.Shader)
-        {
-            case Engine.Rendering.Shaders.Metaballs:
-            case Engine.Rendering.Shaders.Lit: mode = SurfaceProgram.ModeLit; break;
-            case Engine.Rendering.Shaders.Unlit: mode = SurfaceProgram.ModeUnlit; break;
-            case Engine.Rendering.Shaders.Ring: mode = SurfaceProgram.ModeRing; break;
-            default:
-                if (_unknownShaders.Add(m.Shader)) Log.Error($"{m} asks for the unknown surface program '{m.Shader}'; drawing it lit.");
-                mode = SurfaceProgram.ModeLit;
-                break;
-        }
-        SetMode(mode);
-        if (mode == SurfaceProgram.ModeRing)
+        var tex = _white;
+        bool textured = m.MainTexture != null && _textures.TryGet(scene.Textures, m.MainTexture, out tex);
+        if (!textured) tex = _white;
+        var kind = KindOf(m, textured);
+        Use(kind);
+        if (kind == SurfaceKind.Ring)
         {
             var props = r.Properties;
             float arc = props != null && props.TryGet("_Arc1", out var e) && e.Kind == PropertyBlock.Kind.Float ? e.Float : m.GetFloat("_Arc1", 360f);
-            SetArc(arc);
+            _programs.SetArc(arc);
         }
-        var tex = _white;
-        if (m.MainTexture != null && _textures.TryGet(scene.Textures, m.MainTexture, out var t)) tex = t;
-        SetUv(m.MainTextureOffset, m.MainTextureScale);
+        _programs.SetUv(kind, m.MainTextureOffset, m.MainTextureScale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.ColorFor(m));
     }
 
-    private void SetMode(int mode)
+    private SurfaceKind KindOf(Engine.Rendering.Material m, bool textured)
     {
-        if (mode == _sentMode) return;
-        _sentMode = mode;
-        SetShaderValue(_shader, _locMode, mode, ShaderUniformDataType.Int);
+        switch (m.Shader)
+        {
+            case Engine.Rendering.Shaders.Metaballs:
+            case Engine.Rendering.Shaders.Lit: return textured ? SurfaceKind.LitTextured : SurfaceKind.Lit;
+            case Engine.Rendering.Shaders.Unlit: return textured ? SurfaceKind.UnlitTextured : SurfaceKind.Unlit;
+            case Engine.Rendering.Shaders.Ring: return SurfaceKind.Ring;
+            default:
+                if (_unknownShaders.Add(m.Shader)) Log.Error($"{m} asks for the unknown surface program '{m.Shader}'; drawing it lit.");
+                return textured ? SurfaceKind.LitTextured : SurfaceKind.Lit;
+        }
     }
 
-    private void SetArc(float arc)
+    private void Use(SurfaceKind kind)
     {
-        if (arc == _sentArc) return;
-        _sentArc = arc;
-        SetShaderValue(_shader, _locArc, arc, ShaderUniformDataType.Float);
-    }
-
-    private void SetUv(Vector2 offset, Vector2 scale)
-    {
-        if (offset != _sentOffset)
-        {
-            _sentOffset = offset;
-            SetShaderValue(_shader, _locUvOffset, offset, ShaderUniformDataType.Vec2);
-        }
-        if (scale != _sentScale)
-        {
-            _sentScale = scale;
-            SetShaderValue(_shader, _locUvScale, scale, ShaderUniformDataType.Vec2);
-        }
+        _kind = kind;
+        _material.Shader = _programs[kind];
     }
 
     // Inverted hull: each shape a little larger, only its far side drawn, in the outline colour.
@@ -516,8 +478,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (!any) { Rlgl.SetCullFace(0); any = true; } // cull front faces
             float grow = 1 + outline.Width * 0.012f;
             var hull = Matrix4x4.CreateScale(grow);
-            SetMode(SurfaceProgram.ModeUnlit);
-            SetUv(Vector2.Zero, Vector2.One);
+            Use(SurfaceKind.Unlit);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(outline.Color);
             _outlined.Clear();
@@ -591,8 +552,6 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     }
 
     // ------------------------------------------------------------------ helpers
-
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     /// <summary>Our 0..1 float colour as raylib's bytes.</summary>
     public static RlColor ToRl(EngineColor c) => new(

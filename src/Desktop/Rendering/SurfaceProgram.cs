@@ -1,9 +1,17 @@
 namespace Glowline.Desktop.Rendering;
 
-/// <summary>The one surface program: lit, unlit or ring, picked per draw by a uniform.</summary>
+/// <summary>
+/// The kinds of surface the scene is drawn with. Each is its own program, compiled from one source:
+/// a software rasteriser runs every branch of a shader for every pixel, and a program that may
+/// discard pixels loses the depth test before shading, so lit, unlit and ring stay apart, and a
+/// surface without a texture does not sample one.
+/// </summary>
+public enum SurfaceKind { Lit, LitTextured, Unlit, UnlitTextured, Ring }
+
+/// <summary>The surface programs' source: lit, unlit or ring, with or without a texture.</summary>
 public static class SurfaceProgram
 {
-    public const int ModeLit = 0, ModeUnlit = 1, ModeRing = 2;
+    public const int KindCount = 5;
 
     public const string Vertex = """
         #version 330
@@ -31,15 +39,13 @@ public static class SurfaceProgram
 
     // Lambert from one directional light plus ambient, a little wrap so shadowed sides keep their
     // colour, then squared-exponential distance fog towards the horizon colour.
-    public const string Fragment = """
-        #version 330
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec2 fragRawTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform int mode;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -50,33 +56,52 @@ public static class SurfaceProgram
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
-            vec4 base = texel * colDiffuse;
+        #if TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
             vec3 rgb = base.rgb;
             float alpha = base.a;
-            if (mode == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float d = max(dot(n, -lightDir), 0.0);
-                float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.15;
-                rgb = base.rgb * (ambient + lightColor * (d + wrap));
-            }
-            else if (mode == 2)
-            {
-                vec2 p = fragRawTexCoord * 2.0 - 1.0;
-                float r = length(p);
-                if (r > 1.0 || r < 0.72) discard;
-                // Clockwise from the top; the filled share grows as arc falls from 360 to 0.
-                float a = degrees(atan(p.x, -p.y));
-                if (a < 0.0) a += 360.0;
-                bool filled = a <= 360.0 - arc;
-                alpha *= filled ? 1.0 : 0.3;
-                float edge = smoothstep(1.0, 0.96, r) * smoothstep(0.72, 0.76, r);
-                alpha *= edge;
-            }
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.15;
+            rgb = base.rgb * (ambient + lightColor * (d + wrap));
+        #endif
+        #if RING
+            vec2 p = fragRawTexCoord * 2.0 - 1.0;
+            float r = length(p);
+            if (r > 1.0 || r < 0.72) discard;
+            // Clockwise from the top; the filled share grows as arc falls from 360 to 0.
+            float a = degrees(atan(p.x, -p.y));
+            if (a < 0.0) a += 360.0;
+            bool filled = a <= 360.0 - arc;
+            alpha *= filled ? 1.0 : 0.3;
+            float edge = smoothstep(1.0, 0.96, r) * smoothstep(0.72, 0.76, r);
+            alpha *= edge;
+        #endif
             float dist = length(viewPos - fragPosition);
             float f = 1.0 - exp(-(fogDensity * dist) * (fogDensity * dist));
             finalColor = vec4(mix(rgb, fogColor, clamp(f, 0.0, 1.0)), alpha);
         }
         """;
+
+    /// <summary>The fragment program for <paramref name="kind"/>.</summary>
+    public static string Fragment(SurfaceKind kind)
+    {
+        bool lit = kind is SurfaceKind.Lit or SurfaceKind.LitTextured;
+        bool textured = kind is SurfaceKind.LitTextured or SurfaceKind.UnlitTextured or SurfaceKind.Ring;
+        return "#version 330\n"
+            + $"#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define RING {(kind == SurfaceKind.Ring ? 1 : 0)}\n"
+            + FragmentBody;
+    }
+
+    /// <summary>The textured or plain kind of a lit or unlit surface.</summary>
+    public static SurfaceKind WithTexture(SurfaceKind kind, bool textured) => kind switch
+    {
+        SurfaceKind.Lit or SurfaceKind.LitTextured => textured ? SurfaceKind.LitTextured : SurfaceKind.Lit,
+        SurfaceKind.Unlit or SurfaceKind.UnlitTextured => textured ? SurfaceKind.UnlitTextured : SurfaceKind.Unlit,
+        _ => kind,
+    };
 }
