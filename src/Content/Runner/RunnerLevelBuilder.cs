@@ -105,6 +105,7 @@ public sealed class RunnerLevelBuilder
             rail.Transform.LocalScale = new Vector3(0.3f, 0.7f, length + 10);
             Shape(rail, MeshKind.Box, Solid("Rail", Rail));
         }
+        MarkStatic(track);
     }
 
     private void BuildItem(SceneObject parent, TrackItem item, List<SceneObject> bands, RunnerLevel level)
@@ -192,6 +193,7 @@ public sealed class RunnerLevelBuilder
         var frame = gate.CreateChild(name);
         var r = frame.AddComponent<Renderer>();
         r.SharedMaterial = Solid(name, color);
+        r.IsStatic = true;
         float w = RunnerPrefabs.GateWidth, h = RunnerPrefabs.GateHeight;
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-w / 2, h / 2, 0), new Vector3(0.14f, h, 0.14f)));
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(w / 2, h / 2, 0), new Vector3(0.14f, h, 0.14f)));
@@ -211,7 +213,7 @@ public sealed class RunnerLevelBuilder
         var body = o.CreateChild("Body");
         body.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
         body.Transform.LocalScale = size;
-        Shape(body, MeshKind.Box, Solid("Obstacle", Obstacle));
+        Shape(body, MeshKind.Box, Solid("Obstacle", Obstacle)).IsStatic = true;
         var text = o.CreateChild("Health");
         text.Transform.LocalPosition = new Vector3(0, size.Y * 0.55f, -size.Z / 2 - 0.02f);
         var label = Text3D(text, "", 0.6f);
@@ -244,7 +246,7 @@ public sealed class RunnerLevelBuilder
             marker.Transform.LocalPosition = new Vector3(0, 0.02f, -1.2f);
             var plate = marker.CreateChild("Plate");
             plate.Transform.LocalScale = new Vector3(TrackHalfWidth * 2, 1, 1.2f);
-            Shape(plate, MeshKind.Plane, Solid("Marker", Gold));
+            Shape(plate, MeshKind.Plane, Solid("Marker", Gold)).IsStatic = true;
             var sign = marker.CreateChild("Sign");
             sign.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
             sign.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
@@ -302,6 +304,7 @@ public sealed class RunnerLevelBuilder
         Shape(board, MeshKind.Box, Solid("Board", Color.FromHex("#2B2240")));
         var text = sign.CreateChild("Best");
         text.Transform.LocalPosition = new Vector3(0, 2.5f, -0.07f);
+        MarkStatic(sign);
         manager.highscoreSign = sign;
         manager.highscoreText = Text3D(text, "0", 0.4f, Gold);
     }

@@ -49,6 +49,17 @@ public static class RunnerLook
         return r;
     }
 
+    /// <summary>
+    /// Marks every renderer under <paramref name="root"/>, hidden ones too, as staying where it is
+    /// built, so the window may draw it merged with its neighbours.
+    /// </summary>
+    public static void MarkStatic(SceneObject root)
+    {
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.IsStatic = true;
+    }
+
     public static Label3D Text3D(SceneObject o, string text, float size, Color? color = null)
     {
         var l = o.AddComponent<Label3D>();

@@ -92,7 +92,7 @@ public sealed class RunnerPrefabs
         var face = c.CreateChild("Face");
         face.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
         face.Transform.LocalScale = new Vector3(0.5f, 0.08f, 0.5f);
-        Shape(face, MeshKind.Cylinder, Solid("Coin", Gold));
+        Shape(face, MeshKind.Cylinder, Solid("Coin", Gold)).IsStatic = true;
         c.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f) });
         c.AddComponent(new MoneyCollectableController { moneyAmount = value });
         return c;
@@ -125,6 +125,7 @@ public sealed class RunnerPrefabs
             piece.SetActive(false);
         }
         o.AddComponent(new ObstacleController { showHealthText = true, colliders = new Collider[] { box }, healthText = label, maxHealth = 1, hitPieces = pieces });
+        MarkStatic(o);
         return o;
     }
 
@@ -138,7 +139,7 @@ public sealed class RunnerPrefabs
         var body = o.CreateChild("Body");
         body.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         body.Transform.LocalScale = new Vector3(5, 3, 1);
-        Shape(body, MeshKind.Box, Solid("Prize", Gold));
+        Shape(body, MeshKind.Box, Solid("Prize", Gold)).IsStatic = true;
         var text = o.CreateChild("Text");
         text.Transform.LocalPosition = new Vector3(0, 1.6f, -0.55f);
         var label = Text3D(text, "JACKPOT", 0.8f, Color.FromHex("#2B2240"));

@@ -20,6 +20,9 @@ namespace Glowline.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameDrawer
 {
     private readonly MeshSet _meshes = new();
+    private readonly MergedGeometry _merged;
+    private readonly MergedGeometry.Resolver _resolve;
+    private RenderScene? _drawing; // the scene being drawn, for the resolver
     private readonly TextureCache _textures = new();
     private readonly TextLines _text = new();
     private readonly HashSet<string> _unknownShaders = new();
@@ -47,6 +50,12 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private int _blobCount;
     private readonly List<Renderer> _outlined = new();
 
+    public RaylibRenderer()
+    {
+        _merged = new MergedGeometry(_meshes);
+        _resolve = ResolveMerged;
+    }
+
     public FontSet Fonts { get; } = new();
 
     /// <summary>Extra drawing on top of the UI (debug read-outs, tools).</summary>
@@ -73,6 +82,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     /// <summary>Shapes left out of the last frame because they lay outside the camera's view.</summary>
     public int LastCulledCount { get; private set; }
+
+    /// <summary>Static renderers drawn inside merged meshes in the last frame.</summary>
+    public int LastMergedCount => _merged.MergedCount;
 
     /// <summary>UI items (images and texts) drawn in the last frame.</summary>
     public int LastUiItemCount => _ui.LastItemCount;
@@ -133,6 +145,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         if (!_ready) return;
         _textures.Unload();
+        _merged.Clear();
         _meshes.Unload();
         Effects.ParticleDrawing.Unload();
         Fonts.Unload();
@@ -258,13 +271,18 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         DrawOutlines(scene);
         Profiler?.Mark(RenderPhase.Outlines);
         _transparentCount = 0;
+        _drawing = scene;
+        _merged.BeginFrame();
         int n = scene.RendererCount;
         for (int i = 0; i < n; i++)
         {
             var r = scene.GetRenderer(i);
             if (IsTransparent(r)) { QueueTransparent(r, camera); continue; }
+            if (r.IsStatic && _merged.Take(r, _resolve)) continue;
             DrawRenderer(scene, r);
         }
+        _merged.EndFrame();
+        DrawMerged();
         Profiler?.Mark(RenderPhase.Opaque);
         if (_blobCount > 0) DrawBlobs(scene, view, camera);
         Profiler?.Mark(RenderPhase.Metaballs);
@@ -293,6 +311,42 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (r.ColorFor(m).A < 0.999f || m.Shader == Engine.Rendering.Shaders.Ring) return true;
         }
         return false;
+    }
+
+    private void DrawMerged()
+    {
+        for (int g = 0; g < _merged.GroupCount; g++)
+        {
+            var group = _merged.GetGroup(g);
+            var look = group.Look.Surface;
+            for (int p = 0; p < group.Pieces.Count; p++)
+            {
+                var piece = group.Pieces[p];
+                if (!_volume.MayShow(piece.Centre, piece.Radius)) { LastCulledCount++; continue; }
+                LastDrawCount++;
+                Use(look.Kind);
+                _programs.SetUv(look.Kind, look.UvOffset, look.UvScale);
+                // Drawing a mesh reads no more of a texture than its id.
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white with { Id = look.Texture };
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Unpacked;
+                // Baked in our world already, converted to raylib's frame.
+                Submit(piece.Mesh, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    // How a static renderer's material would be drawn, for merging; only solid lit and unlit surfaces merge.
+    private bool ResolveMerged(Renderer r, Engine.Rendering.Material m, out MergedGeometry.Resolved look)
+    {
+        look = default;
+        if (m.Shader != Engine.Rendering.Shaders.Lit && m.Shader != Engine.Rendering.Shaders.Unlit) return false;
+        var color = r.ColorFor(m);
+        if (color.A < 0.999f) return false;
+        var tex = _white;
+        bool textured = m.MainTexture != null && _drawing != null && _textures.TryGet(_drawing.Textures, m.MainTexture, out tex);
+        if (!textured) tex = _white;
+        look = new MergedGeometry.Resolved(KindOf(m, textured), tex.Id, MergedGeometry.Resolved.Pack(ToRl(color)), m.MainTextureOffset, m.MainTextureScale);
+        return true;
     }
 
     private void QueueTransparent(Renderer r, EngineCamera camera)

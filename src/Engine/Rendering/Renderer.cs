@@ -35,6 +35,13 @@ public sealed class Renderer : Component
     /// <summary>When not empty, the shapes drawn instead of <see cref="Mesh"/>.</summary>
     public List<MeshPart> Parts = new();
 
+    /// <summary>
+    /// Set by a scene builder on geometry that stays as it was built (track, walls, boards), so a
+    /// backend may draw it merged with its neighbours of the same look. Moving, hiding or recolouring
+    /// it later still shows: the backend then draws it on its own again, at the price of one rebuild.
+    /// </summary>
+    public bool IsStatic;
+
     /// <summary>Same switch as <see cref="Component.Enabled"/>, named for what it does here.</summary>
     public bool Visible { get => Enabled; set => Enabled = value; }
 

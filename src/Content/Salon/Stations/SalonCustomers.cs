@@ -45,6 +45,8 @@ public static class SalonCustomers
         var zone = Upright(c, "Working Zone");
         zone.Tag = ToolController.HalfFaceTag;
         zone.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 6, 5.2f), Center = new Vector3(0, FaceY, -1.1f) });
+        // Lying still until treated; shaved hairs and squeezed pimples then leave the merged meshes.
+        Glowline.Content.Runner.RunnerLook.MarkStatic(c);
         return c;
     }
 

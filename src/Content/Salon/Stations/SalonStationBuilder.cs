@@ -180,6 +180,7 @@ public sealed class SalonStationBuilder
             P(MeshKind.Box, 3.4f, 1.6f, 1.5f, 1.2f, 3.2f, 1.2f));
         Part(bed, "Mattress", MeshKind.Box, new Vector3(-0.8f, 2.75f, 9), new Vector3(4, 1.1f, 10.6f), Bed);
         Part(bed, "Stand", MeshKind.Cylinder, new Vector3(0, 0.7f, ToolRest.Z), new Vector3(0.5f, 0.7f, 0.5f), Steel);
+        MarkStatic(bed);
 
 
         var (levelUI, levelText, levelBar) = LevelDisplay(m);

@@ -1,0 +1,369 @@
+using System.Numerics;
+using Glowline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Material = Glowline.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Glowline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the renderers a scene builder marked <see cref="Renderer.IsStatic"/> as a few merged
+/// meshes: their shapes are baked into world space, one mesh per look (surface kind, texture,
+/// colour, texture placement) per square of ground, so culling still drops what is out of view.
+/// Each frame the renderer hands every static renderer it meets to <see cref="Take"/>. One that
+/// moved, changed its look or its shapes leaves its merged mesh for good and is drawn on its own;
+/// one that is hidden or gone leaves at <see cref="EndFrame"/>. Either way the mesh it sat in is
+/// built again, once.
+/// </summary>
+internal sealed unsafe class MergedGeometry
+{
+    // Squares of ground this wide share meshes: about one screen of track, so a level is a few
+    // dozen meshes and those behind the camera are culled.
+    private const float CellSize = 8f;
+
+    // Indices are 16-bit.
+    private const int MaxVertices = ushort.MaxValue + 1;
+
+    private readonly MeshSet _meshes;
+    private readonly Dictionary<Renderer, Member> _members = new();
+    private readonly Dictionary<Look, Group> _groups = new();
+    private readonly List<Group> _groupList = new();
+    private int _frame;
+
+    public MergedGeometry(MeshSet meshes) => _meshes = meshes;
+
+    /// <summary>
+    /// How a material of a renderer is drawn this frame: the surface kind, the texture (its GL id),
+    /// the colour (raylib's four bytes packed) and the texture placement. Plain values only, so
+    /// comparing two never boxes.
+    /// </summary>
+    public readonly record struct Resolved(SurfaceKind Kind, uint Texture, uint Color, Vector2 UvOffset, Vector2 UvScale)
+    {
+        public static uint Pack(RlColor c) => (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+        public RlColor Unpacked => new((byte)Color, (byte)(Color >> 8), (byte)(Color >> 16), (byte)(Color >> 24));
+    }
+
+    /// <summary>A merged mesh's key: the square of ground it covers and the look it is drawn with.</summary>
+    public readonly record struct Look(int CellX, int CellZ, Resolved Surface);
+
+    /// <summary>Resolves a material of a renderer to how it is drawn; false when it cannot be merged.</summary>
+    public delegate bool Resolver(Renderer r, Material m, out Resolved look);
+
+    internal sealed class Member
+    {
+        public Renderer Renderer = null!;
+        public Matrix4x4 Pose;
+        public MeshKind Mesh;
+        public MeshPart[] Parts = Array.Empty<MeshPart>();
+        public Material[] Materials = Array.Empty<Material>();
+        public int[] Versions = Array.Empty<int>();
+        public Resolved[] Looks = Array.Empty<Resolved>();
+        public Group?[] Groups = Array.Empty<Group?>(); // one per material slot
+        public bool Alone; // drawn on its own: it changed, or it cannot be merged
+        public int Frame;
+    }
+
+    public sealed class Group
+    {
+        public Look Look;
+        internal readonly List<Member> Members = new();
+        public readonly List<Piece> Pieces = new();
+        public bool Dirty;
+    }
+
+    /// <summary>One uploaded merged mesh and the sphere around it (our frame).</summary>
+    public readonly record struct Piece(Mesh Mesh, Vector3 Centre, float Radius);
+
+    public int GroupCount => _groupList.Count;
+    public Group GetGroup(int index) => _groupList[index];
+
+    /// <summary>Renderers drawn merged at the moment.</summary>
+    public int MergedCount { get; private set; }
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// True when <paramref name="r"/> is drawn merged (the caller then skips it); false when the
+    /// caller should draw it on its own.
+    /// </summary>
+    public bool Take(Renderer r, Resolver resolve)
+    {
+        if (!_members.TryGetValue(r, out var m))
+        {
+            m = Join(r, resolve);
+            _members.Add(r, m);
+            return !m.Alone;
+        }
+        m.Frame = _frame;
+        if (m.Alone) return false;
+        if (Unchanged(m, resolve)) return true;
+        Leave(m);
+        m.Alone = true;
+        return false;
+    }
+
+    /// <summary>Drops every renderer not met this frame, then rebuilds the meshes that changed.</summary>
+    public void EndFrame()
+    {
+        foreach (var (r, m) in _members)
+        {
+            if (m.Frame == _frame) continue;
+            Leave(m);
+            _members.Remove(r);
+        }
+        int merged = 0;
+        for (int i = _groupList.Count - 1; i >= 0; i--)
+        {
+            var g = _groupList[i];
+            if (g.Dirty) Build(g);
+            merged += g.Members.Count;
+            if (g.Members.Count > 0) continue;
+            // Emptied (its scene was unloaded, say): forget it rather than keep a key per old level.
+            _groups.Remove(g.Look);
+            _groupList[i] = _groupList[^1];
+            _groupList.RemoveAt(_groupList.Count - 1);
+        }
+        MergedCount = merged;
+    }
+
+    /// <summary>Frees every mesh and forgets every renderer (scene gone or window closing).</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < _groupList.Count; i++) Free(_groupList[i]);
+        _groupList.Clear();
+        _groups.Clear();
+        _members.Clear();
+    }
+
+    private Member Join(Renderer r, Resolver resolve)
+    {
+        int slots = r.MaterialCount;
+        var m = new Member
+        {
+            Renderer = r,
+            Frame = _frame,
+            Pose = r.Transform.WorldMatrix,
+            Mesh = r.Mesh,
+            Parts = r.Parts.ToArray(),
+            Materials = new Material[slots],
+            Versions = new int[slots],
+            Looks = new Resolved[slots],
+            Groups = new Group?[slots],
+        };
+        for (int i = 0; i < slots; i++)
+        {
+            var material = r.MaterialAt(i);
+            m.Materials[i] = material;
+            m.Versions[i] = material.Version;
+            if (!resolve(r, material, out m.Looks[i])) m.Alone = true;
+        }
+        // A shape squashed flat has no inverse for its normals and nothing to show.
+        if (!Matrix4x4.Invert(m.Pose, out _)) m.Alone = true;
+        if (m.Alone) return m;
+        var p = m.Pose.Translation;
+        int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
+        for (int i = 0; i < slots; i++)
+        {
+            if (!UsesSlot(m, i)) continue;
+            var look = new Look(cx, cz, m.Looks[i]);
+            if (!_groups.TryGetValue(look, out var g))
+            {
+                g = new Group { Look = look };
+                _groups.Add(look, g);
+                _groupList.Add(g);
+            }
+            g.Members.Add(m);
+            g.Dirty = true;
+            m.Groups[i] = g;
+        }
+        return m;
+    }
+
+    private static bool UsesSlot(Member m, int slot)
+    {
+        int last = m.Materials.Length - 1;
+        if (m.Parts.Length == 0) return slot == 0;
+        for (int i = 0; i < m.Parts.Length; i++)
+            if (Math.Clamp(m.Parts[i].MaterialIndex, 0, last) == slot) return true;
+        return false;
+    }
+
+    private static bool Unchanged(Member m, Resolver resolve)
+    {
+        var r = m.Renderer;
+        if (r.Transform.WorldMatrix != m.Pose || r.Mesh != m.Mesh || r.MaterialCount != m.Materials.Length || r.Parts.Count != m.Parts.Length) return false;
+        for (int i = 0; i < m.Parts.Length; i++)
+            if (r.Parts[i] != m.Parts[i]) return false;
+        for (int i = 0; i < m.Materials.Length; i++)
+        {
+            var material = r.MaterialAt(i);
+            if (!ReferenceEquals(material, m.Materials[i]) || material.Version != m.Versions[i]) return false;
+            if (m.Groups[i] == null) continue;
+            // The colour may come from the renderer's property block, the texture from a cache.
+            if (!resolve(r, material, out var now) || now != m.Looks[i]) return false;
+        }
+        return true;
+    }
+
+    private static void Leave(Member m)
+    {
+        for (int i = 0; i < m.Groups.Length; i++)
+        {
+            var g = m.Groups[i];
+            if (g == null) continue;
+            g.Members.Remove(m);
+            g.Dirty = true;
+            m.Groups[i] = null;
+        }
+    }
+
+    private static void Free(Group g)
+    {
+        for (int i = 0; i < g.Pieces.Count; i++) UnloadMesh(g.Pieces[i].Mesh);
+        g.Pieces.Clear();
+    }
+
+    // ------------------------------------------------------------------ baking
+
+    private void Build(Group g)
+    {
+        g.Dirty = false;
+        Free(g);
+        int start = 0;
+        while (start < g.Members.Count)
+        {
+            // As many members as fit in one mesh's 16-bit indices.
+            int vertices = 0, indices = 0, end = start;
+            for (; end < g.Members.Count; end++)
+            {
+                Count(g.Members[end], g, out int v, out int n);
+                if (vertices + v > MaxVertices && end > start) break;
+                vertices += v;
+                indices += n;
+            }
+            if (vertices > 0 && vertices <= MaxVertices) g.Pieces.Add(Bake(g, start, end, vertices, indices));
+            start = end;
+        }
+    }
+
+    private void Count(Member m, Group g, out int vertices, out int indices)
+    {
+        vertices = indices = 0;
+        if (m.Parts.Length == 0)
+        {
+            AddCount(m.Mesh, ref vertices, ref indices);
+            return;
+        }
+        for (int i = 0; i < m.Parts.Length; i++)
+            if (m.Groups[SlotOf(m, i)] == g) AddCount(m.Parts[i].Kind, ref vertices, ref indices);
+    }
+
+    private void AddCount(MeshKind kind, ref int vertices, ref int indices)
+    {
+        var pieces = _meshes.For(kind);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var mesh = pieces[i].Mesh;
+            vertices += mesh.VertexCount;
+            indices += mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;
+        }
+    }
+
+    private static int SlotOf(Member m, int part) => Math.Clamp(m.Parts[part].MaterialIndex, 0, m.Materials.Length - 1);
+
+    private Piece Bake(Group g, int start, int end, int vertexCount, int indexCount)
+    {
+        var mesh = new Mesh(vertexCount, indexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var writer = new Writer(mesh);
+        for (int k = start; k < end; k++)
+        {
+            var m = g.Members[k];
+            if (m.Parts.Length == 0)
+            {
+                AddShape(ref writer, m.Mesh, m.Pose);
+                continue;
+            }
+            for (int i = 0; i < m.Parts.Length; i++)
+                if (m.Groups[SlotOf(m, i)] == g) AddShape(ref writer, m.Parts[i].Kind, m.Parts[i].LocalMatrix * m.Pose);
+        }
+        UploadMesh(ref mesh, false);
+        // Bounds were gathered in raylib's frame; the centre goes back to ours for culling.
+        var centre = (writer.Min + writer.Max) * 0.5f;
+        float radius = Vector3.Distance(writer.Max, writer.Min) * 0.5f;
+        return new Piece(mesh, Handedness.Point(centre), radius);
+    }
+
+    private void AddShape(ref Writer writer, MeshKind kind, in Matrix4x4 world)
+    {
+        var pieces = _meshes.For(kind);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            // The same matrix the shape would be drawn with on its own, applied here once.
+            var placement = Handedness.Mirror(pieces[i].Local * world);
+            Matrix4x4.Invert(placement, out var inverse);
+            writer.Add(pieces[i].Mesh, placement, Matrix4x4.Transpose(inverse));
+        }
+    }
+
+    /// <summary>Appends transformed copies of meshes into one mesh's arrays.</summary>
+    private ref struct Writer
+    {
+        private readonly Span<float> _positions, _normals, _uvs;
+        private readonly Span<ushort> _indices;
+        private int _vertex, _index;
+        public Vector3 Min, Max;
+
+        public Writer(Mesh mesh)
+        {
+            _positions = new Span<float>(mesh.Vertices, mesh.VertexCount * 3);
+            _normals = new Span<float>(mesh.Normals, mesh.VertexCount * 3);
+            _uvs = new Span<float>(mesh.TexCoords, mesh.VertexCount * 2);
+            _indices = new Span<ushort>(mesh.Indices, mesh.TriangleCount * 3);
+            _vertex = _index = 0;
+            Min = new Vector3(float.MaxValue);
+            Max = new Vector3(float.MinValue);
+        }
+
+        public void Add(Mesh source, in Matrix4x4 placement, in Matrix4x4 normalMatrix)
+        {
+            int n = source.VertexCount;
+            var positions = new ReadOnlySpan<float>(source.Vertices, n * 3);
+            var normals = source.Normals != null ? new ReadOnlySpan<float>(source.Normals, n * 3) : default;
+            var uvs = source.TexCoords != null ? new ReadOnlySpan<float>(source.TexCoords, n * 2) : default;
+            for (int v = 0; v < n; v++)
+            {
+                var p = Vector3.Transform(new Vector3(positions[v * 3], positions[v * 3 + 1], positions[v * 3 + 2]), placement);
+                int o = (_vertex + v) * 3;
+                _positions[o] = p.X; _positions[o + 1] = p.Y; _positions[o + 2] = p.Z;
+                Min = Vector3.Min(Min, p);
+                Max = Vector3.Max(Max, p);
+                var normal = normals.IsEmpty ? Vector3.UnitY : new Vector3(normals[v * 3], normals[v * 3 + 1], normals[v * 3 + 2]);
+                normal = Vector3.TransformNormal(normal, normalMatrix);
+                float length = normal.Length();
+                if (length > 1e-12f) normal /= length;
+                _normals[o] = normal.X; _normals[o + 1] = normal.Y; _normals[o + 2] = normal.Z;
+                int t = (_vertex + v) * 2;
+                _uvs[t] = uvs.IsEmpty ? 0 : uvs[v * 2];
+                _uvs[t + 1] = uvs.IsEmpty ? 0 : uvs[v * 2 + 1];
+            }
+            if (source.Indices != null)
+            {
+                var indices = new ReadOnlySpan<ushort>(source.Indices, source.TriangleCount * 3);
+                for (int i = 0; i < indices.Length; i++) _indices[_index + i] = (ushort)(_vertex + indices[i]);
+                _index += indices.Length;
+            }
+            else
+            {
+                for (int i = 0; i < n; i++) _indices[_index + i] = (ushort)(_vertex + i);
+                _index += n;
+            }
+            _vertex += n;
+        }
+    }
+}
