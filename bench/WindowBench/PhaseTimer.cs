@@ -8,7 +8,9 @@ namespace Glowline.WindowBench;
 /// <summary>
 /// Times each stretch of a drawn frame. At every mark it flushes raylib's batch and waits for the
 /// GL to finish, so a software rasteriser's deferred work is charged to the stretch that sent it
-/// (which makes the frame itself somewhat slower than an unprofiled one).
+/// (which makes the frame itself somewhat slower than an unprofiled one). Beside the wall-clock time
+/// it takes the CPU time of the whole process, all the rasteriser's threads included: on a busy
+/// machine that tells the work apart from the waiting for a core.
 /// </summary>
 internal sealed partial class PhaseTimer : IRenderProfiler
 {
@@ -16,11 +18,30 @@ internal sealed partial class PhaseTimer : IRenderProfiler
 
     private readonly Stopwatch _clock = new();
     private readonly List<double[]> _frames = new();
+    private readonly List<double[]> _cpuFrames = new();
     private double[] _current = new double[PhaseCount + 1];
-    private double _last;
+    private double[] _cpu = new double[PhaseCount + 1];
+    private double _last, _lastCpu;
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ProcessCpuClock = 2;
+
+    private static double CpuMs()
+    {
+        ClockGetTime(ProcessCpuClock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
 
     /// <summary>Starts a frame's timing after the game's step, which took <paramref name="updateMs"/>.</summary>
     public void BeginFrame(double updateMs)
@@ -28,9 +49,12 @@ internal sealed partial class PhaseTimer : IRenderProfiler
         _current = new double[PhaseCount + 1];
         _current[PhaseCount] = updateMs;
         _frames.Add(_current);
+        _cpu = new double[PhaseCount + 1];
+        _cpuFrames.Add(_cpu);
         glFinish();
         _clock.Restart();
         _last = 0;
+        _lastCpu = CpuMs();
     }
 
     public void Mark(RenderPhase finished)
@@ -40,19 +64,28 @@ internal sealed partial class PhaseTimer : IRenderProfiler
         double now = _clock.Elapsed.TotalMilliseconds;
         _current[(int)finished] += now - _last;
         _last = now;
+        double cpu = CpuMs();
+        _cpu[(int)finished] += cpu - _lastCpu;
+        _lastCpu = cpu;
     }
 
-    public void Clear() => _frames.Clear();
+    public void Clear()
+    {
+        _frames.Clear();
+        _cpuFrames.Clear();
+    }
 
-    /// <summary>Median of each stretch over the frames after <paramref name="settle"/>, in one line.</summary>
-    public string Summary(int settle)
+    /// <summary>Medians of each stretch over the frames after <paramref name="settle"/>: wall-clock, then CPU time.</summary>
+    public string Summary(int settle) => Line(_frames, settle, withUpdate: true) + "\n  cpu (a):     " + Line(_cpuFrames, settle, withUpdate: false);
+
+    private static string Line(List<double[]> frames, int settle, bool withUpdate)
     {
         var parts = new List<string>();
         double total = 0;
-        for (int p = 0; p <= PhaseCount; p++)
+        for (int p = 0; p < (withUpdate ? PhaseCount + 1 : PhaseCount); p++)
         {
             var values = new List<double>();
-            for (int f = settle; f < _frames.Count; f++) values.Add(_frames[f][p]);
+            for (int f = settle; f < frames.Count; f++) values.Add(frames[f][p]);
             if (values.Count == 0) return "";
             values.Sort();
             double median = values[values.Count / 2];
