@@ -62,6 +62,9 @@ public sealed record RunnerLayout(string Title, float WallZ, IReadOnlyList<Track
     /// <summary>Free spots on the track, in this layout's own z, where a mode that has stations beside the
     /// track cuts one in (the salon's treatment stations); a plain runner ignores them.</summary>
     public IReadOnlyList<float> StationCuts { get; init; } = Array.Empty<float>();
+    /// <summary>A free spot, in this layout's own z, where the salon's level manager strings in two
+    /// <see cref="RunnerPieces"/> (<see cref="RunnerPieces.StretchLength"/> long); null for none.</summary>
+    public float? PieceCut { get; init; }
 
     public float SegmentLength(WallSegment s) => s.Rows * RowSpacing + SegmentGap;
 

@@ -22,6 +22,11 @@ public sealed class RunnerLevel
     /// <summary>Each segment's marker plate in front of its rows (with its sign), by segment.</summary>
     public readonly List<SceneObject> Markers = new();
     public float TrackLength;
+    /// <summary>Where the stretch for two track pieces starts (null: the level has none).</summary>
+    public float? PieceStart;
+    /// <summary>One switched-off original of each of <see cref="RunnerPieces.All"/>, laid out from its own
+    /// start, to be copied into the stretch, with the first gate of each (the one a placement may retune).</summary>
+    public readonly List<(SceneObject Original, GateController FirstGate)> Pieces = new();
 }
 
 /// <summary>
@@ -76,6 +81,7 @@ public sealed class RunnerLevelBuilder
         var world = _world.Create("Track Items");
         world.SetActive(false);
         foreach (var item in _layout.Items) BuildItem(world, item, bands, level);
+        if (_layout.PieceCut is float pieceStart) BuildPieces(level, pieceStart);
 
         Trigger(world, RunnerTags.EndGameCamera, _layout.WallZ - _layout.CameraLead, 2);
         level.LevelEnd = BuildLevelEnd(level);
@@ -139,6 +145,24 @@ public sealed class RunnerLevelBuilder
                 for (int i = 0; i < c.Count; i++)
                     _world.Instantiate(_prefabs.Coin, new Vector3(c.X, 0.6f, c.Z + i), Quaternion.Identity, parent);
                 break;
+        }
+    }
+
+    // The originals stand switched off at the origin; only their copies play.
+    private void BuildPieces(RunnerLevel level, float start)
+    {
+        level.PieceStart = start;
+        var holder = _world.Create("Track Pieces");
+        holder.SetActive(false);
+        var scratch = new RunnerLevel();
+        var noBands = new List<SceneObject>();
+        foreach (var piece in RunnerPieces.All)
+        {
+            var original = holder.CreateChild(piece.Name);
+            foreach (var item in piece.Items) BuildItem(original, item, noBands, scratch);
+            var first = original.GetComponentInChildren<GateController>(includeInactive: true);
+            if (first == null) throw new InvalidOperationException($"Track piece '{piece.Name}' has no gate.");
+            level.Pieces.Add((original, first));
         }
     }
 

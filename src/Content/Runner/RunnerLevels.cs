@@ -6,7 +6,8 @@ namespace Glowline.Content.Runner;
 /// The levels, easiest first, one entry per level scene: the track, where the salon cuts in its
 /// treatment stations, and the end wall with one segment per tool stage. Lanes: left x = -1.1, centre 0,
 /// right x = 1.1. Each pair offers one gate clearly better than the other; obstacles stand in one lane
-/// so there is always a way round; each level's wall is a little harder than the last.
+/// so there is always a way round; each level's wall is a little harder than the last. From Level 2 on,
+/// a stretch before the wall takes two track pieces strung in by the salon's level manager.
 /// </summary>
 /// <remarks>
 /// The wall: segment k is the tool stage k wall (the razor's first, the face roller's last), played
@@ -67,7 +68,7 @@ public static class RunnerLevels
             new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
             new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
             new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3),
-        }) { StationCuts = new[] { 30f, 70f } },
+        }) { StationCuts = new[] { 30f, 70f }, PieceCut = 110 },
 
         // Level 3: slow zones before the choices.
         new("Slow Lane", WallZ: 135, new TrackItem[]
@@ -94,7 +95,7 @@ public static class RunnerLevels
             new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
             new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
             new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
-        }) { StationCuts = new[] { 43f, 109f } },
+        }) { StationCuts = new[] { 43f, 109f }, PieceCut = 126 },
 
         // Level 4: a slalom of obstacles between the gates.
         new("Slalom", WallZ: 150, new TrackItem[]
@@ -124,7 +125,7 @@ public static class RunnerLevels
             new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
             new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
             new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
-        }) { StationCuts = new[] { 46f, 91f, 140f } },
+        }) { StationCuts = new[] { 46f, 91f, 140f }, PieceCut = 141 },
 
         // Level 5: everything at once.
         new("Grand Salon", WallZ: 170, new TrackItem[]
@@ -155,7 +156,7 @@ public static class RunnerLevels
             new WallSegment(Rows: 2, StartHealth: 4, HealthIncrease: 2),
             new WallSegment(Rows: 2, StartHealth: 2, HealthIncrease: 2),
             new WallSegment(Rows: 3, StartHealth: 3, HealthIncrease: 3),
-        }) { StationCuts = new[] { 60f, 110f, 160f } },
+        }) { StationCuts = new[] { 60f, 110f, 160f }, PieceCut = 161 },
     };
 
     /// <summary>The layout of level scene <paramref name="number"/> (1-based). There is one scene per entry,

@@ -10,11 +10,18 @@ namespace Glowline.Game.Salon;
 /// second fixed by the level number and never the same as the first; the last template is kept back.
 /// The second segment's gate becomes an Amount gate worth 1 to 3.
 /// </summary>
-/// <remarks>Each template carries a <see cref="TrackPiece"/> naming its gate.</remarks>
+/// <remarks>
+/// Each template carries a <see cref="TrackPiece"/> naming its gate. The manager stands on the track it
+/// serves and places the segments relative to itself, so they land in the stretch the level keeps free
+/// for them wherever the level puts it.
+/// </remarks>
 public sealed class LevelManager : Component
 {
     public List<SceneObject> levelPrefabs = new();
     public List<SceneObject> levels = new();
+    /// <summary>Where the first and the second segment go, from the manager.</summary>
+    public Vector3 firstPlace;
+    public Vector3 secondPlace;
 
     protected override void OnCreate()
     {
@@ -31,12 +38,12 @@ public sealed class LevelManager : Component
         for (int n = 0; n < 2; n++)
         {
             rng.Seed(Data.Store.GetInt(Data.Level, 0));
-            levels.Add(World.Instantiate(levelPrefabs[current], Vector3.Zero, Quaternion.Identity, Owner));
+            levels.Add(World.Instantiate(levelPrefabs[current], Transform.Position, Transform.Rotation, Owner));
             do current = rng.Range(0, c - 1); while (current == first);
         }
         if (Owner.ChildCount == 0) return;
-        levels[1].Transform.Position = new Vector3(0, 0, 50);
-        levels[0].Transform.Position = new Vector3(0, 0, -75);
+        levels[1].Transform.LocalPosition = secondPlace;
+        levels[0].Transform.LocalPosition = firstPlace;
         SetGate(levels[1]);
     }
 

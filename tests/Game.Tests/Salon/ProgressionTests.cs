@@ -3,6 +3,7 @@ using Glowline.Engine;
 using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Game.Framework;
+using Glowline.Game.Runner;
 using Glowline.Game.Salon;
 using Glowline.Game.UI;
 using Type = Glowline.Game.Salon.MachineController.Type;
@@ -71,6 +72,53 @@ public class ProgressionTests
         Assert.Equal("10x", PlateText(rig, 0));
         Assert.Equal("80x", PlateText(rig, 1));
         Assert.Equal("100x", PlateText(rig, 2));
+    }
+
+    [Theory]
+    [InlineData("Level 2")]
+    [InlineData("Level 3")]
+    [InlineData("Level 4")]
+    [InlineData("Level 5")]
+    public void The_level_manager_strings_two_pieces_into_the_free_stretch_and_the_second_has_an_amount_gate(string scene)
+    {
+        var rig = new SalonRig(scene, SalonRig.Saved());
+        rig.Kit.Step();
+        var manager = rig.Salon.LevelManager!;
+        Assert.NotNull(manager);
+        Assert.Equal(2, manager.levels.Count);
+        float start = rig.Level.PieceStart!.Value;
+        float end = start + Content.Runner.RunnerPieces.StretchLength;
+        Assert.Equal(start, manager.levels[0].Transform.Position.Z, 3);
+        Assert.Equal(start + Content.Runner.RunnerPiece.Length, manager.levels[1].Transform.Position.Z, 3);
+
+        var gate = manager.levels[1].GetComponent<TrackPiece>()!.gate!;
+        Assert.True(gate.Owner.ActiveInHierarchy);
+        Assert.Equal(GateBuffType.Amount, gate.GetGateBuffType());
+        Assert.InRange(gate.GetBuffAmount(), 1, 3);
+        Assert.InRange(gate.Transform.Position.Z, start, end);
+
+        // The stretch is free: no station, track item or wall row stands in it.
+        foreach (var machine in rig.Salon.Machines)
+        {
+            float from = machine.Transform.Position.Z - SalonStationPlan.MachineStart, to = from + SalonStationPlan.BlockLength;
+            Assert.True(to <= start || from >= end, $"the station block {from}..{to} reaches into the pieces' stretch {start}..{end}");
+        }
+        var items = rig.Kit.World.FindByName("Track Items")!;
+        for (int i = 0; i < items.ChildCount; i++)
+        {
+            float z = items.GetChild(i).Transform.Position.Z;
+            Assert.False(z >= start && z < end, $"'{items.GetChild(i).Name}' stands in the pieces' stretch");
+        }
+        Assert.True(rig.Level.LevelEnd.GetChild(0).Transform.Position.Z > end);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void The_first_level_keeps_its_track_to_itself()
+    {
+        var rig = new SalonRig(store: SalonRig.Saved());
+        Assert.Null(rig.Salon.LevelManager);
+        Assert.Null(rig.Level.PieceStart);
     }
 
     [Fact]

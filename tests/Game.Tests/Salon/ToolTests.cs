@@ -116,7 +116,7 @@ public class ToolTests
                 t.AddComponent(new TrackPiece { gate = controller });
                 templates.Add(t);
             }
-            w.Create("Level Manager").AddComponent(new LevelManager { levelPrefabs = templates });
+            w.Create("Level Manager", new Vector3(0, 0, 100)).AddComponent(new LevelManager { levelPrefabs = templates, secondPlace = new Vector3(0, 0, 14) });
         });
         var host = new HeadlessHost(scenes, w => w.Store.SetInt(Data.Level, 4), 1 / 60f, "Only");
         host.Step(1);
@@ -124,8 +124,9 @@ public class ToolTests
         Assert.Equal(2, manager.levels.Count);
         Assert.NotEqual(manager.levels[0].Name, manager.levels[1].Name);
         Assert.DoesNotContain("Segment 3", manager.levels[0].Name + manager.levels[1].Name);
-        Assert.Equal(-75, manager.levels[0].Transform.Position.Z);
-        Assert.Equal(50, manager.levels[1].Transform.Position.Z);
+        // Laid end to end from where the manager stands.
+        Assert.Equal(100, manager.levels[0].Transform.Position.Z);
+        Assert.Equal(114, manager.levels[1].Transform.Position.Z);
         var gate = manager.levels[1].GetChild(1).GetChild(0).GetComponent<GateController>()!;
         Assert.Equal(GateBuffType.Amount, gate.GetGateBuffType());
         Assert.InRange(gate.GetBuffAmount(), 1, 3);

@@ -24,6 +24,8 @@ public sealed class SalonLevel
     public LevelSign Sign = null!;
     public VirtualCamera TreatmentCamera = null!;
     public TreatmentHand Hand = null!;
+    /// <summary>The manager of the level's two track pieces; null on a level without them.</summary>
+    public LevelManager? LevelManager;
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class SalonLevel
 /// track (creams on the track, a conveyor beside it, a machine with a customer lying on it, its tools,
 /// triggers and displays), the end wall fitted to the tool stages (rows of three, a new-tool gift after
 /// each segment's last row, later segments hidden until their stage), the multiplier sign, the level
-/// manager, the treatment camera and the tool unlock panel.
+/// manager with its track pieces, the treatment camera and the tool unlock panel.
 /// </summary>
 public sealed class SalonStationBuilder
 {
@@ -83,6 +85,7 @@ public sealed class SalonStationBuilder
         var stages = FitWall();
         var sign = Sign();
         DressPlayer();
+        var pieces = PlaceLevelManager();
 
         var host = _world.Create("Game Manager");
         host.SetActive(false);
@@ -101,7 +104,31 @@ public sealed class SalonStationBuilder
         Wiring.Check(host);
         machines.SetActive(true);
         host.SetActive(true);
+        pieces?.Owner.SetActive(true);
         return _salon;
+    }
+
+    // The level manager stands at the start of the stretch the level keeps for its two track pieces
+    // and lays them end to end there.
+    private LevelManager? PlaceLevelManager()
+    {
+        if (_level.PieceStart is not float start || _level.Pieces.Count == 0) return null;
+        var templates = new List<SceneObject>(_level.Pieces.Count);
+        foreach (var (original, gate) in _level.Pieces)
+        {
+            original.AddComponent(new TrackPiece { gate = gate });
+            templates.Add(original);
+        }
+        var o = _world.Create("Level Manager", new Vector3(0, 0, start));
+        o.SetActive(false);
+        var manager = (LevelManager)o.AddComponent(new LevelManager
+        {
+            levelPrefabs = templates,
+            firstPlace = Vector3.Zero,
+            secondPlace = new Vector3(0, 0, RunnerPiece.Length),
+        });
+        _salon.LevelManager = manager;
+        return manager;
     }
 
     // ---------------------------------------------------------------- creams and the conveyor
