@@ -591,18 +591,35 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             * Matrix4x4.CreateFromQuaternion(label.FaceCamera ? cameraRotation : t.Rotation)
             * Matrix4x4.CreateTranslation(t.Position);
         var tint = ToRl(label.Color);
+        var rim = ToRl(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A));
+        // The rim's copies lie a hair behind the text, so the depth test never lets one cover it.
+        float rimDepth = size * 0.02f;
         float top = -layout.Lines.Length * size * 0.5f;
         for (int line = 0; line < layout.Lines.Length; line++)
         {
             float w = layout.Widths[line];
             float x = label.Alignment switch { TextAlign.Left => 0, TextAlign.Right => -w, _ => -w * 0.5f };
-            // Glyph space is y-down pixels; flip y and scale to world units, then place in our frame.
-            var m = Matrix4x4.CreateTranslation(x, top + line * size, 0) * Matrix4x4.CreateScale(k, -k, k) * placement;
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.Mirror(m)));
-            DrawTextEx(font, layout.Lines[line], Vector2.Zero, size, size * TextLines.SpacingRatio, tint);
-            Rlgl.PopMatrix();
+            if (label.Outline)
+            {
+                float d = size * 0.07f;
+                for (int r = 0; r < 8; r++)
+                {
+                    float a = r * MathF.PI / 4;
+                    DrawLabelLine(font, layout.Lines[line], size, rim, x + MathF.Cos(a) * d, top + line * size + MathF.Sin(a) * d, rimDepth, k, placement);
+                }
+            }
+            DrawLabelLine(font, layout.Lines[line], size, tint, x, top + line * size, 0, k, placement);
         }
+    }
+
+    private static void DrawLabelLine(Font font, string text, float size, RlColor tint, float x, float y, float depth, float k, Matrix4x4 placement)
+    {
+        // Glyph space is y-down pixels; flip y and scale to world units, then place in our frame.
+        var m = Matrix4x4.CreateTranslation(x, y, depth) * Matrix4x4.CreateScale(k, -k, k) * placement;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.Mirror(m)));
+        DrawTextEx(font, text, Vector2.Zero, size, size * TextLines.SpacingRatio, tint);
+        Rlgl.PopMatrix();
     }
 
     // ------------------------------------------------------------------ helpers

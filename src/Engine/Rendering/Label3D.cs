@@ -19,6 +19,10 @@ public sealed class Label3D : Component
     public TextAlign Alignment = TextAlign.Center;
     public bool Bold = true;
 
+    /// <summary>Draw a rim of <see cref="OutlineColor"/> around the glyphs, so the text reads over any part of the scene.</summary>
+    public bool Outline;
+    public Color OutlineColor = new(0.17f, 0.13f, 0.25f, 1f);
+
     /// <summary>
     /// Turn to face the camera every frame. Off, the text lies in the object's local x–y plane and
     /// reads correctly from a camera looking along the object's +z.

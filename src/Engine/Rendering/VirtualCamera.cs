@@ -42,6 +42,49 @@ public sealed class CameraDirector
     private float _blendElapsed;
     private float _blendLength;
 
+    // A jolt of the main camera that dies away: its strength, length and age in scaled seconds.
+    private float _shakeAmplitude;
+    private float _shakeLength;
+    private float _shakeAge;
+
+    /// <summary>How far the main camera is moved off its pose this frame by a shake (zero when still).</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    public bool IsShaking => _shakeAge < _shakeLength;
+
+    /// <summary>
+    /// Jolts the main camera by up to <paramref name="amplitude"/> world units across the view, dying
+    /// away over <paramref name="seconds"/>. Only the view moves: virtual cameras, the UI and anything
+    /// that follows a target keep their places. A jolt weaker than what is left of the current one is
+    /// absorbed by it. The motion is a fixed pattern of the jolt's age, so replays see the same frames.
+    /// </summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (!(amplitude > 0) || !(seconds > 0)) return;
+        if (IsShaking && ShakeStrengthLeft() >= amplitude) return;
+        _shakeAmplitude = amplitude;
+        _shakeLength = seconds;
+        _shakeAge = 0;
+    }
+
+    private float ShakeStrengthLeft()
+    {
+        float u = 1 - _shakeAge / _shakeLength;
+        return _shakeAmplitude * u * u;
+    }
+
+    // Two sines of unrelated frequencies across and up the view: a rattle, not a sway.
+    private const float ShakeAcrossHz = 23, ShakeUpHz = 17;
+
+    private Vector3 ShakeAt(Quaternion view)
+    {
+        if (!IsShaking) return Vector3.Zero;
+        float k = ShakeStrengthLeft();
+        float t = _shakeAge * MathF.Tau;
+        float across = MathF.Sin(t * ShakeAcrossHz) * k, up = MathF.Sin(t * ShakeUpHz + 1.3f) * k;
+        return Vector3.Transform(Axes.Right, view) * across + Vector3.Transform(Axes.Up, view) * up;
+    }
+
     /// <summary>The virtual camera the main camera is at or blending to.</summary>
     public VirtualCamera? Live { get; private set; }
 
@@ -84,15 +127,19 @@ public sealed class CameraDirector
             if (_cameras[i].IsActiveAndEnabled) _cameras[i].UpdatePose();
 
         var best = Best();
-        if (best == null) { Live = null; return; }
+        if (best == null) { Live = null; ShakeOffset = Vector3.Zero; return; }
         var t = camera.Transform;
+        // The camera still carries last frame's jolt; a blend starts from the pose without it.
+        var carried = ShakeOffset;
+        ShakeOffset = ShakeAt(best.Transform.Rotation);
+        if (IsShaking) _shakeAge += delta;
         if (best != Live)
         {
             bool first = Live == null;
             Live = best;
             _blendElapsed = 0;
             _blendLength = first ? 0 : MathF.Max(0, camera.BlendSeconds);
-            _fromPosition = t.Position;
+            _fromPosition = t.Position - carried;
             _fromRotation = t.Rotation;
         }
         else if (IsBlending) _blendElapsed += delta;
@@ -100,11 +147,11 @@ public sealed class CameraDirector
         var bt = best.Transform;
         if (!IsBlending)
         {
-            t.SetPositionAndRotation(bt.Position, bt.Rotation);
+            t.SetPositionAndRotation(bt.Position + ShakeOffset, bt.Rotation);
             return;
         }
         float k = _blendElapsed / _blendLength;
         k = k * k * (3 - 2 * k);
-        t.SetPositionAndRotation(Vector3.Lerp(_fromPosition, bt.Position, k), Quaternion.Slerp(_fromRotation, bt.Rotation, k));
+        t.SetPositionAndRotation(Vector3.Lerp(_fromPosition, bt.Position, k) + ShakeOffset, Quaternion.Slerp(_fromRotation, bt.Rotation, k));
     }
 }

@@ -4,6 +4,7 @@ using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
 using Glowline.Game.Framework;
+using Glowline.Game.Fx;
 using KestrelSDK;
 
 namespace Glowline.Game.Runner;
@@ -137,6 +138,7 @@ public sealed class ObstacleController : Component
 
     private void Break()
     {
+        ScreenShake.Jolt(ScreenShake.BlockBroken);
         if (isEndGameObstacle)
         {
             if (obstacle != null) Kestrel.ObjectScaleToZero(obstacle.Transform, 0.4f, false, false);

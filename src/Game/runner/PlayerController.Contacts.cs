@@ -3,6 +3,7 @@ using Glowline.Engine.Animation;
 using Glowline.Engine.Motion;
 using Glowline.Engine.Physics;
 using Glowline.Game.Framework;
+using Glowline.Game.Fx;
 
 namespace Glowline.Game.Runner;
 
@@ -29,6 +30,7 @@ public sealed partial class PlayerController : IClipEventReceiver
                 {
                     UpgradePlayer(gate.GetGateBuffType(), gate.GetBuffAmount());
                     gate.DeactivateGate(true);
+                    ScreenShake.Jolt(ScreenShake.GatePassed);
                 }
                 break;
             case RunnerTags.Change:
@@ -76,6 +78,7 @@ public sealed partial class PlayerController : IClipEventReceiver
             return;
         }
         SetAnimatorOn(false);
+        ScreenShake.Jolt(ScreenShake.BlockBumped);
         KnockbackPlayer(1, 1, true);
         obstacle.DecreaseHealth(1);
     }
@@ -89,6 +92,7 @@ public sealed partial class PlayerController : IClipEventReceiver
         EndShoot();
         if (levelEndRaised) return;
         levelEndRaised = true;
+        ScreenShake.Jolt(ScreenShake.WallReached);
         GameController.Live?.LevelCompleted();
         Listeners.OnLevelEnd?.Invoke(obstacle);
     }

@@ -139,4 +139,38 @@ public class VirtualCameraTests
         rig.Step();
         Near(new Vector3(0, 10, -10), fresh.Transform.Position);
     }
+    [Fact]
+    public void A_shake_jolts_only_the_main_camera_within_its_strength_and_dies_away_to_the_pose()
+    {
+        var rig = new Rig();
+        var run = rig.Add("Run", 10, new Vector3(0, 10, -10));
+        rig.Step();
+        var director = rig.World.Rendering.Director;
+        director.Shake(0.2f, 0.2f);
+        float largest = 0;
+        var path = new List<Vector3>();
+        for (int f = 0; f < 12; f++)
+        {
+            rig.Step();
+            var off = rig.CameraAt - run.Transform.Position;
+            Assert.True(off.Length() <= 0.2f * MathF.Sqrt(2) + 1e-4f, $"frame {f}: {off}");
+            Assert.Equal(0, off.Z, 4); // across and up the view, never along it
+            largest = MathF.Max(largest, off.Length());
+            path.Add(off);
+        }
+        Assert.True(largest > 0.05f, "the camera hardly moved");
+        Near(new Vector3(0, 10, -10), run.Transform.Position); // the virtual camera never moved
+        rig.Step();
+        Assert.False(director.IsShaking);
+        Near(new Vector3(0, 10, -10), rig.CameraAt, 1e-5f);
+
+        // The same jolt again draws the same path; a weaker one meanwhile is absorbed by it.
+        director.Shake(0.2f, 0.2f);
+        for (int f = 0; f < 12; f++)
+        {
+            if (f == 3) director.Shake(0.01f, 0.2f);
+            rig.Step();
+            Near(path[f], rig.CameraAt - run.Transform.Position, 1e-5f);
+        }
+    }
 }

@@ -166,7 +166,7 @@ public sealed class SalonStationBuilder
         });
         var counter = o.CreateChild("Counter");
         counter.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
-        var text = Text3D(counter, "0", 0.6f);
+        var text = Outlined(Text3D(counter, "0", 0.6f));
         text.FaceCamera = true;
         var cream = (CreamController)o.AddComponent(new CreamController
         {
@@ -259,7 +259,7 @@ public sealed class SalonStationBuilder
         ui.Transform.LocalPosition = new Vector3(3.4f, 3.9f, 1.5f);
         var text = ui.CreateChild("Level Text");
         text.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
-        var label = Text3D(text, "Level 1", 0.45f);
+        var label = Outlined(Text3D(text, "Level 1", 0.45f));
         label.FaceCamera = true;
         var bar = Bar(ui, "Level Bar", 1.6f, BarColor);
         return (ui, label, bar);
@@ -442,7 +442,7 @@ public sealed class SalonStationBuilder
             P(MeshKind.Sphere, 0, 1.3f, 0, 0.4f, 0.25f, 0.4f));
         var label = box.CreateChild("Label");
         label.Transform.LocalPosition = new Vector3(0, 2.0f, 0);
-        Text3D(label, "NEW TOOL", 0.4f, Gold).FaceCamera = true;
+        Outlined(Text3D(label, "NEW TOOL", 0.4f, Gold)).FaceCamera = true;
         return gift;
     }
 
@@ -467,6 +467,14 @@ public sealed class SalonStationBuilder
         return (LevelSign)root.AddComponent(new LevelSign { signText = text, signPos = pos, signPipe = pipe, sign = board });
     }
 
+    /// <summary>Texts standing over the white beds and floor get a dark rim, so pale colours still read.</summary>
+    private static Label3D Outlined(Label3D label)
+    {
+        label.Outline = true;
+        label.OutlineColor = UiTheme.DarkText;
+        return label;
+    }
+
     // ---------------------------------------------------------------- the player's station pieces
 
     private void DressPlayer()
@@ -483,12 +491,12 @@ public sealed class SalonStationBuilder
         hand.miniGameCamera = vcam;
         _salon.TreatmentCamera = vcam;
         hand.miniGameTexts.Clear();
-        Color[] colors = { Color.White, Color.FromHex("#7BD389"), Gold };
+        Color[] colors = { Color.White, UiTheme.Positive, Gold };
         for (int i = 0; i < ResultTexts.Length; i++)
         {
             var t = SceneObject.CreateTemplate("Result " + i);
             var line = t.CreateChild("Text");
-            Text3D(line, ResultTexts[i], 0.9f + 0.15f * i, colors[i]);
+            Outlined(Text3D(line, ResultTexts[i], 0.9f + 0.15f * i, colors[i]));
             hand.miniGameTexts.Add(t);
         }
         var ended = SceneObject.CreateTemplate("Treatment Done");
@@ -507,7 +515,7 @@ public sealed class SalonStationBuilder
         Parts(coin, Gold, P(MeshKind.Cylinder, 0, 0, 0, 0.5f, 0.06f, 0.5f, new Vector3(90, 0, 0)));
         var text = t.CreateChild("Amount");
         text.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
-        Text3D(text, "1", 0.45f, Gold).FaceCamera = true;
+        Outlined(Text3D(text, "1", 0.45f, Gold)).FaceCamera = true;
         return t;
     }
 }
