@@ -41,6 +41,7 @@ public sealed class CollectZoneController : ZoneController
     protected override void OnStart()
     {
         createdResources = new List<SceneObject>(Math.Max(totalCapacity, 0));
+        MakeItemsAhead();
         StartSequence(Production());
         if (resourceTextField != null) resourceTextField.Text = resourceData.resourceString;
     }
@@ -67,7 +68,7 @@ public sealed class CollectZoneController : ZoneController
     // allocates its closure on entry, even on the frames a full pile makes nothing.
     private void Produce()
     {
-        var item = World.Instantiate(resourceData.resourcePrefab, Transform.Position, Quaternion.Identity);
+        var item = TakeItemMadeAhead() ?? World.Instantiate(resourceData.resourcePrefab, Transform.Position, Quaternion.Identity);
         item.Transform.SetParent(createdResorucesParent, true);
         item.Transform.LocalScale = Vector3.Zero;
         World.Tweens.Scale(item.Transform, resourceData.resourceScale, PileTweenTime).OnComplete(() =>
@@ -79,6 +80,48 @@ public sealed class CollectZoneController : ZoneController
             ArrangePositions();
         });
         ArrangePositions();
+    }
+
+    // Items made hidden when the zone starts: as many as the sites still need of its kind and a full
+    // pile more, so producing one shows an item instead of copying the prefab in play. Items stay
+    // where they are delivered, so an item is made once; past these, more are copied as produced.
+    private List<SceneObject>? _itemsAhead;
+
+    private void MakeItemsAhead()
+    {
+        var sites = new List<GenerateZoneController>();
+        World.FindAll(sites, includeInactive: true);
+        int count = Math.Max(totalCapacity, 0);
+        for (int i = 0; i < sites.Count; i++)
+        {
+            sites[i].EnsureRestored();
+            var needs = sites[i].neededResources;
+            for (int k = 0; k < needs.Length; k++)
+                if (needs[k].resource == resourceData) count += Math.Max(needs[k].need, 0);
+        }
+        _itemsAhead = new List<SceneObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var item = World.Instantiate(resourceData.resourcePrefab, Transform.Position, Quaternion.Identity);
+            item.SetActive(false);
+            _itemsAhead.Add(item);
+        }
+    }
+
+    private SceneObject? TakeItemMadeAhead()
+    {
+        var ahead = _itemsAhead;
+        while (ahead != null && ahead.Count > 0)
+        {
+            var item = ahead[^1];
+            ahead.RemoveAt(ahead.Count - 1);
+            if (!item.IsAlive) continue;
+            item.Transform.Position = Transform.Position;
+            item.Transform.Rotation = Quaternion.Identity;
+            item.SetActive(resourceData.resourcePrefab.ActiveSelf);
+            return item;
+        }
+        return null;
     }
 
     /// <summary>Slides the pile's items into a column from <see cref="initialPosition"/> up, and shows the

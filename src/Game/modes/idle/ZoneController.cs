@@ -36,6 +36,16 @@ public abstract class ZoneController : Component, IWired
     private Action<float>? _writeArc;
     private Action? _startHandOver;
 
+    // The ring's callbacks and its own material are made with the level rather than at the
+    // character's first step into the zone.
+    protected override void OnCreate()
+    {
+        _readArc ??= ReadArc;
+        _writeArc ??= WriteFill;
+        _startHandOver ??= StartHandOver;
+        WriteArc(ReadArc());
+    }
+
     /// <summary>The hand-over loop that runs while the character stays in the full zone.</summary>
     public abstract IEnumerator BehaviourCoroutine(SceneObject player);
 
