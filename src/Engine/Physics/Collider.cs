@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal int BuiltVersion = -1;
     internal Body? CachedBody;
     internal int BodyVersion = -1, BodyHierarchy = -1;
+    // The object's transform, held here: every step reads it for each collider, and going through the
+    // object each time costs one more cache miss per collider once thousands of them move.
+    private Transform? _pose;
+
+    private protected Transform Pose => _pose ??= Owner.Transform;
 
     /// <summary>The body this collider moves with: the nearest enabled one on its object or an ancestor.</summary>
     public Body? AttachedBody => PhysicsWorld.FindBody(Owner);
@@ -42,7 +47,7 @@ public abstract class Collider : Component
     /// <summary>Builds the proxy again when the transform or the shape changed since the last build.</summary>
     internal bool RefreshShape(ref ShapeProxy proxy)
     {
-        int version = Transform.WorldVersion;
+        int version = Pose.WorldVersion;
         if (version == BuiltVersion && !ShapeEdited()) return false;
         BuildShape(ref proxy);
         BuiltVersion = version;
@@ -57,6 +62,7 @@ public abstract class Collider : Component
         ReportedBadShape = false;
         BuiltVersion = BodyVersion = BodyHierarchy = -1;
         CachedBody = null;
+        _pose = null;
     }
 
     protected internal override void OnEnabled() => World.Physics.Add(this);
@@ -77,7 +83,7 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
-        var t = Transform;
+        var t = Pose;
         _builtCenter = Center;
         _builtSize = Size;
         proxy.SetBox(t.TransformPoint(Center), t.Rotation, Size * t.LossyScale * 0.5f);
@@ -96,7 +102,7 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
-        var t = Transform;
+        var t = Pose;
         _builtCenter = Center;
         _builtRadius = Radius;
         proxy.SetSphere(t.TransformPoint(Center), Radius * MaxAxis(t.LossyScale));
