@@ -161,14 +161,18 @@ public static class Program
             Log.Error(DesktopHost.NoDisplayMessage);
             return ExitFailed;
         }
-        // The level's code compiles on another core while the window opens.
-        LevelWarmup.Start(options.Mode, options.Developer, options.Scene, world.Store, options.Width, options.Height);
-        var host = new DesktopHost(options, world, services.CreateDrawer(), services.Tick);
+        // The level's code compiles on another core while the window opens; then the rehearsed level
+        // is drawn once out of sight, so the first frame of the player's own level is not the first draw.
+        var warmup = LevelWarmup.Start(options.Mode, options.Developer, options.Scene, world.Store, options.Width, options.Height);
+        var drawer = services.CreateDrawer();
+        var host = new DesktopHost(options, world, drawer, services.Tick);
         if (!host.OpenWindow())
         {
             Log.Error(DesktopHost.NoDisplayMessage);
             return ExitFailed;
         }
+        LevelWarmup.DrawUnseen(warmup, drawer);
+        warmup = null; // a rehearsal that finishes late is not kept for the session
         services.OpenAudio(world, options);
         try
         {

@@ -16,17 +16,20 @@ public class LevelWarmupTests
         var store = Store.InMemory((Data.Level, 2), ("Marker", "kept"));
         var before = Snapshot(store);
 
-        var thread = LevelWarmup.Start(mode, developerPage: false, firstScene: null, store, 540, 960);
-        Assert.NotNull(thread);
-        Assert.True(thread.Join(TimeSpan.FromSeconds(60)), "the rehearsal should finish");
+        var warmup = LevelWarmup.Start(mode, developerPage: false, firstScene: null, store, 540, 960);
+        Assert.NotNull(warmup);
+        var result = warmup.TakeResult(TimeSpan.FromSeconds(60));
+        Assert.NotNull(result);
+        Assert.NotNull(result.World);
 
         Assert.Equal(before, Snapshot(store));
         Assert.False(store.IsDirty);
 
         // The copy it plays on opens what the player's store says.
-        var rehearsal = LevelWarmup.Rehearse(ModeCatalog.Find(mode)!, null, Store.InMemory((Data.Level, 2)), 540, 960);
-        Assert.Equal("Level 2", rehearsal.Scene);
-        Assert.Empty(rehearsal.Errors);
+        Assert.Equal("Level 2", result.Scene);
+        Assert.Empty(result.Errors);
+        // Handed over once, so the player's session does not keep a second level alive.
+        Assert.Null(warmup.TakeResult(TimeSpan.Zero));
     }
 
     private static string Snapshot(Store store)

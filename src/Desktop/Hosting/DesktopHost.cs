@@ -12,6 +12,11 @@ public interface IFrameDrawer
 {
     void Init(int width, int height);
     void Draw(World world);
+
+    /// <summary>Draws <paramref name="world"/> once where nothing shows, so the first frame shown finds
+    /// the drawing's code and programs ready. The window keeps what it showed.</summary>
+    void DrawUnseen(World world) { }
+
     bool Screenshot(string path);
     void Shutdown();
 }

@@ -117,16 +117,30 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Profiler?.Mark(RenderPhase.Swap);
     }
 
+    public void DrawUnseen(World world)
+    {
+        if (!_ready) return;
+        // The screenshot's target: the same passes as a shown frame, into a picture nobody reads.
+        PrepareShotTarget(GetScreenWidth(), GetScreenHeight());
+        if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
+        BeginTextureMode(_shot);
+        DrawFrame(world);
+        EndTextureMode();
+    }
+
+    private void PrepareShotTarget(int w, int h)
+    {
+        if (_shot.Id != 0 && _shot.Texture.Width == w && _shot.Texture.Height == h) return;
+        if (_shot.Id != 0) UnloadRenderTexture(_shot);
+        _shot = LoadRenderTexture(w, h);
+    }
+
     /// <summary>Draws the last frame again into an off-screen image and saves it as a PNG at <paramref name="path"/>.</summary>
     public bool Screenshot(string path)
     {
         if (!_ready || _last == null) return false;
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (_shot.Id == 0 || _shot.Texture.Width != w || _shot.Texture.Height != h)
-        {
-            if (_shot.Id != 0) UnloadRenderTexture(_shot);
-            _shot = LoadRenderTexture(w, h);
-        }
+        PrepareShotTarget(w, h);
         if (DrawsOffScreen) DrawScene(_last, w, h);
         BeginTextureMode(_shot);
         DrawFrame(_last);
