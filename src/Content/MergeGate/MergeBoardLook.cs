@@ -107,6 +107,8 @@ public static class MergeBoardLook
     public const float BadgeSize = 120;
     public static readonly Color BadgeYes = Color.FromHex("#1FA85A");
     public static readonly Color BadgeNo = Color.FromHex("#E0384B");
+    /// <summary>The badge sits on the near right corner of the slot below.</summary>
+    public static readonly Vector3 BadgeCorner = new(SlotSize * 0.36f, 0.2f, -SlotSize * 0.36f);
 
     /// <summary>The badge that tells over the slot under a dragged piece whether a drop there is taken.</summary>
     public static DropBadge AddDropBadge(SceneObject canvas)
@@ -114,7 +116,7 @@ public static class MergeBoardLook
         var root = UiKit.Node(canvas, "Drop Badge", UiRect.Centered(UiKit.V(BadgeSize, BadgeSize)));
         var tick = BadgeFace(root, "Tick", BadgeYes, "icon/check");
         var cross = BadgeFace(root, "Cross", BadgeNo, UiTheme.IconClose);
-        return (DropBadge)root.AddComponent(new DropBadge { tick = tick, cross = cross });
+        return (DropBadge)root.AddComponent(new DropBadge { tick = tick, cross = cross, offset = BadgeCorner });
     }
 
     private static SceneObject BadgeFace(SceneObject root, string name, Color color, string icon)

@@ -142,7 +142,7 @@ public sealed class MergeGateTests
         Assert.True(badge.tick!.ActiveSelf);
         Assert.False(badge.cross!.ActiveSelf);
         var badgeAt = new Vector2(badge.Transform.Position.X, badge.Transform.Position.Y);
-        Assert.True(Vector2.Distance(MergeBoardRig.ScreenOf(Slot(1).Owner.Transform.Position + Axes.Up * DropBadge.Lift), badgeAt) < 1f);
+        Assert.True(Vector2.Distance(MergeBoardRig.ScreenOf(Slot(1).Owner.Transform.Position + badge.offset), badgeAt) < 1f);
         // The piece hangs above the finger, clear of the slot it would go to.
         var pieceAt = MergeBoardRig.ScreenOf(dragged.Owner);
         Assert.InRange(pieceAt.Y - over.Y, MergePiece.DragLift * rig.World.Screen.Height * 0.9f, MergePiece.DragLift * rig.World.Screen.Height * 1.1f);

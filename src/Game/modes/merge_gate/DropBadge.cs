@@ -11,8 +11,9 @@ namespace Glowline.Game.MergeGate;
 /// </summary>
 public sealed class DropBadge : Component
 {
-    /// <summary>How far above the slot's centre the badge points, so it sits on a resting piece's middle.</summary>
-    public const float Lift = 0.6f;
+    /// <summary>Where on the slot the badge sits, in world units from the slot's centre; the scene puts it
+    /// in a corner, so the number of a piece resting there stays readable.</summary>
+    public Vector3 offset = Axes.Up * 0.6f;
 
     /// <summary>The two faces, children of this badge; exactly one shows while a drop is pending.</summary>
     public SceneObject? tick;
@@ -37,7 +38,7 @@ public sealed class DropBadge : Component
             Hide();
             return;
         }
-        var screen = ScreenProjection.ToScreen(World, holder.Transform.Position + Axes.Up * Lift);
+        var screen = ScreenProjection.ToScreen(World, holder.Transform.Position + offset);
         Transform.Position = new Vector3(screen, 0);
         SetFace(taken);
     }
