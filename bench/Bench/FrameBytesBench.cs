@@ -4,6 +4,7 @@ using Glowline.Engine;
 using Glowline.Engine.Input;
 using Glowline.Engine.Storage;
 using Glowline.Game.Framework;
+using Glowline.Game.UI;
 
 namespace Glowline.Bench;
 
@@ -12,7 +13,9 @@ namespace Glowline.Bench;
 /// game runs it headless: bytes allocated in each frame, and how long opening the level took. The
 /// store's file writes happen on its worker thread and are not counted here, as they are not in the
 /// game's frames. The script runs twice in one process; the first run is cold (first use of every path), the second is what a
-/// player meets from the second level on.
+/// player meets from the second level on. Play starts on the frame after the touch that shows the
+/// gameplay panel; the frames before it open the level (the first physics step builds the broad phase)
+/// and are reported apart from the frames of play.
 /// </summary>
 internal static class FrameBytesBench
 {
@@ -28,7 +31,7 @@ internal static class FrameBytesBench
     public static void Run(string? onlyMode)
     {
         var scripts = FindScripts();
-        Console.WriteLine("frames: mode, run, level open and first frame ms, frames, frames with 0 B, frames over 1 KB, worst frame B (at frame), mean B/frame");
+        Console.WriteLine("frames: mode, run, level open and first frame ms, frames, frames with 0 B, frames over 1 KB, worst frame B (at frame), mean B/frame, then the frames of play alone: from frame, frames over 1 KB, worst B (at frame)");
         foreach (var (mode, scene, script) in Runs)
         {
             if (onlyMode != null && mode != onlyMode) continue;
@@ -63,7 +66,8 @@ internal static class FrameBytesBench
         methods = System.Runtime.JitInfo.GetCompiledMethodCount() - methods;
 
         int frames = replay.LastFrame + 120, zero = 0, overKb = 0, worstAt = 0;
-        long worst = 0, total = 0;
+        int playFrom = -1, playOverKb = 0, playWorstAt = 0;
+        long worst = 0, total = 0, playWorst = 0;
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -73,10 +77,16 @@ internal static class FrameBytesBench
             if (bytes == 0) zero++;
             if (bytes > 1024) overKb++;
             if (bytes > worst) { worst = bytes; worstAt = i; }
+            if (playFrom >= 0 && i >= playFrom)
+            {
+                if (bytes > 1024) playOverKb++;
+                if (bytes > playWorst) { playWorst = bytes; playWorstAt = i; }
+            }
+            else if (playFrom < 0 && PanelManager.IsPanelActive<GamePlayPanel>()) playFrom = i + 1;
         }
         world.Painting.SaveAll();
         store.Flush();
-        Console.WriteLine($"frames: {mode,-13} {(run == 1 ? "cold" : "warm")}, {openMs,7:F1} (JIT {jitMs:F0} ms, {methods} methods), {frames,6}, {zero,6}, {overKb,5}, {worst,8} ({worstAt}), {total / (double)frames,8:F1}   (failures {world.FailureCount})");
+        Console.WriteLine($"frames: {mode,-13} {(run == 1 ? "cold" : "warm")}, {openMs,7:F1} (JIT {jitMs:F0} ms, {methods} methods), {frames,6}, {zero,6}, {overKb,5}, {worst,8} ({worstAt}), {total / (double)frames,8:F1}, play from {playFrom,4}: {playOverKb,3}, {playWorst,6} ({playWorstAt})   (failures {world.FailureCount})");
     }
 
     private static string FindScripts()
