@@ -138,6 +138,7 @@ public static class Program
         var world = new World { Store = store };
         world.Pointer.Source = script;
         world.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+        world.Rendering.Drawn = true; // as the game's window sets it: pictures are made ahead of their first frame
         world.Run(Glowline.Content.ModeCatalog.Find(c.Mode)!, c.Scene);
         if (c.Prepare != null)
         {

@@ -122,6 +122,7 @@ public sealed class DesktopHost
         _world.Screen.SimulatedInsets = _options.SafeInsets;
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawer.Init(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _world.Rendering.Drawn = true;
         if (_world.Pointer.Source == null) _world.Pointer.Source = new MousePointer();
         return true;
     }

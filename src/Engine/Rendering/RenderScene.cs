@@ -18,6 +18,12 @@ public sealed class RenderScene
     public CameraDirector Director { get; } = new();
     public TextureLibrary Textures { get; } = new();
 
+    /// <summary>
+    /// Whether a backend draws this world (a window). Headless runs and tests leave it off, so content
+    /// can leave pictures that take long to make until something reads their pixels.
+    /// </summary>
+    public bool Drawn { get; set; }
+
     /// <summary>Light and fog used while no <see cref="Light"/> component is live.</summary>
     public Lighting DefaultLighting { get; set; } = Lighting.Default;
 

@@ -6,15 +6,26 @@ namespace Glowline.Engine.Rendering;
 /// </summary>
 public sealed class TextureData
 {
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
+
     public TextureData(string id, int width, int height, byte[]? pixels = null)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentException($"Texture '{id}' needs a positive size, got {width}x{height}.");
-        Id = id;
-        Width = width;
-        Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
-            throw new ArgumentException($"Texture '{id}' has {Pixels.Length} bytes, {width * height * 4} expected.");
+        (Id, Width, Height) = (id, width, height);
+        CheckSize();
+        _pixels = pixels ?? new byte[width * height * 4];
+        CheckLength(_pixels);
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes when they are first read (first drawn):
+    /// a picture that takes long to make costs nothing in a run that never shows it.
+    /// </summary>
+    public TextureData(string id, int width, int height, Func<byte[]> paint)
+    {
+        (Id, Width, Height) = (id, width, height);
+        CheckSize();
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
     }
 
     public string Id { get; }
@@ -22,7 +33,27 @@ public sealed class TextureData
     public int Height { get; }
 
     /// <summary>Rows from the top, 4 bytes per pixel in R, G, B, A order.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ?? Paint();
+
+    private byte[] Paint()
+    {
+        var pixels = _paint!();
+        CheckLength(pixels);
+        _pixels = pixels;
+        _paint = null;
+        return pixels;
+    }
+
+    private void CheckSize()
+    {
+        if (Width <= 0 || Height <= 0) throw new ArgumentException($"Texture '{Id}' needs a positive size, got {Width}x{Height}.");
+    }
+
+    private void CheckLength(byte[] pixels)
+    {
+        if (pixels.Length != Width * Height * 4)
+            throw new ArgumentException($"Texture '{Id}' has {pixels.Length} bytes, {Width * Height * 4} expected.");
+    }
 
     /// <summary>Counts changes; a backend re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }

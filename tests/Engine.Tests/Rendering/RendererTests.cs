@@ -159,4 +159,18 @@ public class RendererTests
         Assert.Throws<ArgumentOutOfRangeException>(() => t.SetPixel(4, 0, Color.Red));
         Assert.Throws<ArgumentException>(() => new Renderer().SharedMaterials = Array.Empty<Material>());
     }
+
+    [Fact]
+    public void APaintedTextureIsMadeOnceWhenFirstRead_AndCheckedThen()
+    {
+        int painted = 0;
+        var t = new TextureData("card", 2, 1, () => { painted++; return new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }; });
+        Assert.Equal(0, painted);
+        Assert.Equal(new Color(5 / 255f, 6 / 255f, 7 / 255f, 8 / 255f), t.GetPixel(1, 0));
+        Assert.Same(t.Pixels, t.Pixels);
+        Assert.Equal(1, painted);
+
+        var wrong = new TextureData("card", 2, 2, () => new byte[3]);
+        Assert.Contains("card", Assert.Throws<ArgumentException>(() => wrong.Pixels).Message);
+    }
 }

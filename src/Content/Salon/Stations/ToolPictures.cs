@@ -30,13 +30,20 @@ public static class ToolPictures
     // Tools lean to the right, handle low left, working end high right.
     private const float Lean = -35;
 
-    private static readonly Lazy<Dictionary<string, byte[]>> Painted = new(PaintAll);
+    private static readonly string[] Pictures = { Razor, PimpleExtractor, MaskBrush, MaskScraper, FaceRoller, AllTools };
 
-    /// <summary>Puts every tool picture into <paramref name="library"/> (once per world).</summary>
-    public static void AddTo(TextureLibrary library)
+    // Painting all six takes tens of milliseconds, more than the rest of a level's build. A drawn world
+    // has them painted on a thread of their own from its first build on (the card shows at a level's
+    // end); elsewhere they are painted only if something reads their pixels, so a headless run never does.
+    private static readonly Lazy<Task<Dictionary<string, byte[]>>> Painted =
+        new(() => Task.Factory.StartNew(PaintAll, TaskCreationOptions.LongRunning));
+
+    /// <summary>Puts every tool picture into the world's textures (once per world).</summary>
+    public static void AddTo(RenderScene scene)
     {
-        foreach (var (id, pixels) in Painted.Value)
-            if (!library.Contains(id)) library.Add(new TextureData(id, Size, Size, pixels) { Repeat = false });
+        if (scene.Drawn) _ = Painted.Value;
+        foreach (var id in Pictures)
+            if (!scene.Textures.Contains(id)) scene.Textures.Add(new TextureData(id, Size, Size, () => Painted.Value.Result[id]) { Repeat = false });
     }
 
     private static Dictionary<string, byte[]> PaintAll()

@@ -13,7 +13,7 @@ public static class ToolUnlockPanelLayout
 {
     public static ToolUpgradePanel Build(SceneObject canvas)
     {
-        ToolPictures.AddTo(canvas.World!.Rendering.Textures);
+        ToolPictures.AddTo(canvas.World!.Rendering);
         var root = Node(canvas, "Tool Upgrade Panel", UiRect.Stretch());
         Blocker(root, T.Dim);
         var card = Image(root, "Card", UiRect.Centered(V(880, 1100), V(0, 60)), T.Rounded, T.Card, 60);
