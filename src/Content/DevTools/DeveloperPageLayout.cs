@@ -38,6 +38,8 @@ public static class DeveloperPageLayout
     private const float CardHeight = 1020;
     private const float CardTop = 280;
     private const float RowHeight = 130;
+    // Under the title, a line of explanation, then the list, each clear of the next.
+    private const float NoteTop = 148, NoteHeight = 52, ListTop = 214;
 
     /// <summary>Adds the developer button to the level's start panel and the page on its own canvas,
     /// listing the assets of <paramref name="dataFolder"/> (null: the top-level files) and the shared ones.</summary>
@@ -82,7 +84,7 @@ public static class DeveloperPageLayout
         var root = Node(parent, "Developer Page", UiRect.Stretch());
         root.SetActive(false);
         // Built after the page, so the form draws over it.
-        var form = BuildForm(parent, library);
+        var form = BuildForm(parent, library, out var formCard);
         Backdrop(root);
         var card = Card(root, "VARIABLES", out _);
         var data = root.AddComponent<VariablesData>();
@@ -91,7 +93,8 @@ public static class DeveloperPageLayout
         var manager = root.AddComponent<VariableManager>();
         manager.variablesData = data;
         manager.library = library;
-        manager.content = ScrollList(card, UiRect.Stretch(40, 250, 40, 190));
+        manager.cards = new[] { card.GetComponent<UiRect>()!, formCard };
+        manager.content = ScrollList(card, UiRect.Stretch(40, 250, 40, ListTop));
         manager.buttonPrefab = ListButton();
         manager.setVaraible = form;
         manager.intListIcon = IntListIcon;
@@ -103,7 +106,7 @@ public static class DeveloperPageLayout
         manager.stringIcon = StringIcon;
         manager.upgradeIcon = UpgradeIcon;
 
-        manager.messageText = Label(card, "Hint", UiRect.At(UiAnchor.Top, V(880, 90), V(0, -145)),
+        manager.messageText = Label(card, "Hint", UiRect.At(UiAnchor.Top, V(880, NoteHeight), V(0, -NoteTop)),
             "Edits last until the game quits; EXPORT keeps them (marked *)", 36, T.DarkText, bold: false, alignment: TextAlignment.Center);
         const float w = 205, gap = 220;
         var start = TextButton(card, "Start", UiRect.At(UiAnchor.Bottom, V(w, 130), V(-1.5f * gap, 60)), "START", T.Positive);
@@ -134,17 +137,18 @@ public static class DeveloperPageLayout
         return box;
     }
 
-    private static SetVariables BuildForm(SceneObject parent, AssetLibrary? library)
+    private static SetVariables BuildForm(SceneObject parent, AssetLibrary? library, out UiRect cardRect)
     {
         var root = Node(parent, "Variable Form", UiRect.Stretch());
         root.SetActive(false);
         Backdrop(root);
         var card = Card(root, "", out var title);
+        cardRect = card.GetComponent<UiRect>()!;
         var form = root.AddComponent<SetVariables>();
         form.library = library;
         form.nameText = title;
-        form.noteText = Label(card, "Note", UiRect.At(UiAnchor.Top, V(860, 60), V(0, -150)), "", 38, T.DarkText, bold: false, alignment: TextAlignment.Center);
-        form.content = ScrollList(card, UiRect.Stretch(40, 230, 40, 170));
+        form.noteText = Label(card, "Note", UiRect.At(UiAnchor.Top, V(860, NoteHeight), V(0, -NoteTop)), "", 38, T.DarkText, bold: false, alignment: TextAlignment.Center);
+        form.content = ScrollList(card, UiRect.Stretch(40, 230, 40, ListTop));
         form.inputAreaPrefab = InputRow();
         form.messageText = Label(card, "Message", UiRect.At(UiAnchor.Bottom, V(880, 100), V(0, 195)), "", 40, T.Primary, alignment: TextAlignment.Center);
         var save = TextButton(card, "Save", UiRect.At(UiAnchor.Bottom, V(270, 130), V(-290, 60)), "SAVE", T.Positive);

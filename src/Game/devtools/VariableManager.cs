@@ -51,10 +51,18 @@ public sealed class VariableManager : Component, IWired
     /// <summary>Appended to the name of a listed asset that has values from the override file.</summary>
     public const string OverriddenMark = " *";
 
+    /// <summary>The page's and the form's cards. With the screen to themselves they reach down by the
+    /// raise, so a mode with many assets shows more of its list and a long form more of its rows.</summary>
+    public UiRect[] cards = Array.Empty<UiRect>();
+
     protected override void OnCreate()
     {
         var upgrades = upgradePanel ?? PanelManager.GetPanel<UpgradePanel>();
-        if (upgrades == null || !upgrades.isSelected(Panel.SidePanels.startPanel)) return;
+        if (upgrades == null || !upgrades.isSelected(Panel.SidePanels.startPanel))
+        {
+            for (int i = 0; i < cards.Length; i++) cards[i].Size += new Vector2(0, RaisedPosition.Y);
+            return;
+        }
         Raise(Owner);
         if (setVaraible != null) Raise(setVaraible.Owner);
     }
@@ -74,7 +82,12 @@ public sealed class VariableManager : Component, IWired
                 continue;
             }
             if (data.caption != null) data.caption.Text = Caption(asset);
-            if (data.icon != null) data.icon.Sprite = Icons(asset);
+            if (data.icon != null)
+            {
+                data.icon.Sprite = Icons(asset);
+                // A type without an icon shows none, rather than a blank square.
+                data.icon.Enabled = data.icon.Sprite != null;
+            }
             data.currentObject = asset;
             data.SetVariables = setVaraible;
         }

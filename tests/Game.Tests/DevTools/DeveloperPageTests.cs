@@ -129,7 +129,10 @@ public sealed class DeveloperPageTests
         for (int i = 0; i < page.content.ChildCount; i++)
         {
             var item = page.content.GetChild(i);
-            Assert.Equal(page.Icons(item.GetComponent<ButtonData>()!.currentObject), item.GetChild(1).GetComponent<Image>()!.Sprite);
+            var icon = item.GetComponent<ButtonData>()!.icon!;
+            Assert.Equal(page.Icons(item.GetComponent<ButtonData>()!.currentObject), icon.Sprite);
+            // A type without an icon (sounds, machine slots) shows no blank square in its place.
+            Assert.Equal(icon.Sprite != null, icon.Enabled);
         }
         Assert.Equal(page.floatIcon, page.Icons(kit.Controller.sessionCurrency));
         Assert.Null(page.Icons(kit.Controller.MachinesData[0]));
@@ -189,6 +192,50 @@ public sealed class DeveloperPageTests
             Assert.Equal(36f, controller.zoneFillSpeed);
         }
         finally { fill.Value = was; }
+    }
+
+    [Fact]
+    public void A_named_list_row_and_a_title_edited_on_the_idle_page_reach_the_next_start_of_the_level_and_out_of_range_rows_are_refused()
+    {
+        var salon = Dev(upgradeCards: true);
+        float shared = salon.Widget<UiRect>(Page + "/Card").ScreenRect.Height;
+        var kit = new GameTestKit(scenes: ModeCatalog.Find("idle", developerPage: true)!);
+        var page = OpenPage(kit);
+        kit.Step();
+        // Nothing else shares the idle start screen, so its page and form reach further down than the salon's.
+        Assert.Equal(shared + VariableManager.RaisedPosition.Y * kit.World.Screen.Height / 1920f, kit.Widget<UiRect>(Page + "/Card").ScreenRect.Height, 0.5f);
+        var dev = kit.Widget<UiRect>("UI/Start Panel/Developer Button").ScreenRect;
+        Assert.True(kit.Widget<UiRect>(Page + "/Card").ScreenRect.Y > dev.Y + dev.Height);
+
+        kit.Tap(ListButton(kit, page, "IdleLevel1SiteNeeds"));
+        var form = kit.Widget<SetVariables>(Form);
+        Assert.Equal(SetVariables.LevelStartNote, form.noteText!.Text);
+        Assert.Equal("HUT wood", form.inputFields[1].GetComponent<VariableRow>()!.label!.Text);
+        Row(form, 1).Text = "0";
+        kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
+        Assert.Contains("\"HUT wood\"", form.messageText!.Text);
+        Assert.True(form.Owner.ActiveSelf);
+        Row(form, 1).Text = "3";
+        kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
+
+        kit.Tap(ListButton(kit, page, "IdleLevel1Title"));
+        Row(form, 1).Text = "Cabin";
+        kit.Tap(kit.Widget<Button>(Form + "/Card/Save"));
+
+        kit.World.Scenes.Load("Level 1");
+        kit.Step(2);
+        var site = kit.World.FindFirst<Glowline.Game.Modes.Idle.GenerateZoneController>()!;
+        Assert.Equal(3, site.neededResources[0].need);
+        Assert.Contains(LabelsOf(kit.Panel<LevelCompletedPanel>().Owner), t => t == "CABIN BUILT");
+    }
+
+    private static List<string> LabelsOf(SceneObject root)
+    {
+        var labels = new List<Label>();
+        root.GetComponentsInChildren(labels, includeInactive: true);
+        var texts = new List<string>();
+        foreach (var l in labels) texts.Add(l.Text);
+        return texts;
     }
 
     [Fact]
