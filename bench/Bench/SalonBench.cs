@@ -9,8 +9,9 @@ using Glowline.Game.Framework;
 namespace Glowline.Bench;
 
 /// <summary>
-/// The salon's treatment stations: (a) the mask brush on a customer's face, painting, counting the
-/// coverage and paying by the tick every frame, which must allocate nothing; (b) the razor shaving.
+/// The salon's Level 1 script from a cold start (see <see cref="SalonColdStartBench"/>), then its treatment
+/// stations: (a) the mask brush on a customer's face, painting, counting the coverage and paying by the
+/// tick every frame, which must allocate nothing; (b) the razor shaving.
 /// </summary>
 internal static class SalonBench
 {
@@ -38,6 +39,7 @@ internal static class SalonBench
 
     public static void Run()
     {
+        SalonColdStartBench.Run();
         foreach (bool fileStore in new[] { false, true })
         {
             HeadlessHost host = null!;
