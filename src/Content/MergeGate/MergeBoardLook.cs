@@ -110,6 +110,20 @@ public static class MergeBoardLook
     /// <summary>The badge sits on the near right corner of the slot below.</summary>
     public static readonly Vector3 BadgeCorner = new(SlotSize * 0.36f, 0.2f, -SlotSize * 0.36f);
 
+    /// <summary>A green tick lying on the ground, built hidden: it marks a track slot whose ask is met.</summary>
+    public static SceneObject DoneTick(SceneObject parent, string name, Vector3 position)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.LocalPosition = position;
+        var r = o.AddComponent<Renderer>();
+        r.SharedMaterial = Solid(name, BadgeYes);
+        // Seen from above: a short stroke down to the right, then a long one up to the right.
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-0.17f, 0.06f, 0.02f), new Vector3(0.36f, 0.08f, 0.13f), Rotations.FromEuler(0, 45, 0)));
+        r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0.12f, 0.06f, 0.12f), new Vector3(0.66f, 0.08f, 0.13f), Rotations.FromEuler(0, -50, 0)));
+        o.SetActive(false);
+        return o;
+    }
+
     /// <summary>The badge that tells over the slot under a dragged piece whether a drop there is taken.</summary>
     public static DropBadge AddDropBadge(SceneObject canvas)
     {

@@ -129,13 +129,17 @@ public sealed class MergeGateLevelContent : SalonLevelContent
         int count = goals.Length;
         var slots = new HolderController[count];
         var signs = new Label3D?[count];
+        var marks = new SceneObject?[count];
         for (int i = 0; i < count; i++)
         {
             float x = (i - (count - 1) / 2f) * MergeGateScenes.TrackSlotSpacing;
             var h = InGameSlot<HolderController>(track, $"Track Slot {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ));
             h.holderType = HolderController.HolderType.inGame;
             slots[i] = h;
-            signs[i] = GroundSigns.Add(root, $"Sign {i + 1}", new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f), "LV " + ((int)goals[i] + 1), 0.6f);
+            var signAt = new Vector3(x, 0.05f, MergeGateScenes.TrackSlotZ + 1.7f);
+            string ask = "LV " + ((int)goals[i] + 1);
+            signs[i] = GroundSigns.Add(root, $"Sign {i + 1}", signAt, ask, 0.6f);
+            marks[i] = DoneTick(root, $"Sign {i + 1} Done", signAt + new Vector3(GroundSigns.Width(ask.Length, 0.6f) / 2 + 0.45f, 0, 0));
         }
 
         var board = root.CreateChild("Merge Board");
@@ -147,6 +151,7 @@ public sealed class MergeGateLevelContent : SalonLevelContent
             requiredVersions = goals,
             grantsShortfall = scene.Assets.Library.Get<BoolVariable>("MergeGateTopsUpShortSaves").Value,
             signs = signs,
+            doneMarks = marks,
             reward = MergeGateLevels.RewardFor(scene.Number, scene.Assets.Library.Get<FloatListVariable>("MergeGateRewards")),
             pieceUpgrade = upgrade,
             pendingColor = GroundSigns.Text,

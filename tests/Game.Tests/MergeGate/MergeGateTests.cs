@@ -321,6 +321,8 @@ public sealed class MergeGateTests
         kit.Host.UseScript(PointerScript.Parse($"{f + 5} tap 0.5 0.6"));
         kit.Step(10);
         Assert.IsType<GamePlayPanel>(kit.Current);
+        var mark = kit.World.FindFirst<MergeGateLevelGoal>()!.doneMarks[0]!;
+        Assert.False(mark.ActiveSelf);
 
         // The buy button shows with the gameplay panel; the rest of the script goes by what is on screen now.
         var r = BuyButton(kit.World).Owner.GetComponent<UiRect>()!.ScreenRect;
@@ -342,6 +344,7 @@ public sealed class MergeGateTests
         // 150, two pieces at 10, the level's reward of 60.
         Assert.Equal(190f, kit.Store.GetFloat("TotalCurrency"));
         Assert.Equal(V.two, PieceIn(TrackSlot(kit.World, 1)).availableVersion);
+        Assert.True(mark.ActiveSelf);
         Assert.Empty(GameTestKit.Errors());
     }
 }

@@ -21,6 +21,8 @@ public sealed class MergeGateLevelGoal : Component
     public MergeGateController.AvailableVersions[] requiredVersions = Array.Empty<MergeGateController.AvailableVersions>();
     /// <summary>The sign over each slot; it turns green once the slot is done.</summary>
     public Label3D?[] signs = Array.Empty<Label3D?>();
+    /// <summary>A tick beside each sign, shown while its slot is done: the colour alone does not tell everyone.</summary>
+    public SceneObject?[] doneMarks = Array.Empty<SceneObject?>();
     /// <summary>Paid as session money when the level is done.</summary>
     public float reward;
     /// <summary>Whether a save too poor for the level's pieces gets the shortfall at the start.</summary>
@@ -98,6 +100,7 @@ public sealed class MergeGateLevelGoal : Component
         {
             bool done = IsSlotDone(i);
             if (i < signs.Length && signs[i] != null) signs[i]!.Color = done ? doneColor : pendingColor;
+            if (i < doneMarks.Length && doneMarks[i] != null && doneMarks[i]!.ActiveSelf != done) doneMarks[i]!.SetActive(done);
             all &= done;
         }
         if (!all || _completed) return;
