@@ -1,3 +1,7 @@
+using System.Globalization;
+using Glowline.Engine;
+using Glowline.Game.Framework;
+using Glowline.Game.Runner;
 using static Glowline.Content.Runner.GateOffer;
 
 namespace Glowline.Content.Runner;
@@ -11,14 +15,17 @@ namespace Glowline.Content.Runner;
 /// </summary>
 /// <remarks>
 /// The wall: segment k is the tool stage k wall (the razor's first, the face roller's last), played
-/// together with every segment before it. Obstacles of later segments get extra health on top of the
-/// numbers here (4 in the second segment, 6 per segment index from the third, much more in the last;
-/// see <c>WallRules.SegmentBonus</c>), so their start health reads low. Tuned with the balance report
-/// (tools/Balance): a player who buys upgrades unlocks a tool every one or two levels.
+/// together with every segment before it. Its rows and health are data, one <see cref="RunnerWall"/>
+/// per level in data/walls.json ("RunnerLevel{n}Wall"), read when the level is built; obstacles of
+/// later segments get extra health on top (<c>WallRules.SegmentBonus</c>). Tuned with the balance
+/// report (tools/Balance): a player who buys upgrades unlocks a tool every one or two levels.
 /// </remarks>
 public static class RunnerLevels
 {
     public const float Left = -1.1f, Centre = 0f, Right = 1.1f;
+
+    // The table holds the tracks; each level's wall comes from its data asset.
+    private static readonly IReadOnlyList<WallSegment> NoWall = Array.Empty<WallSegment>();
 
     public static readonly RunnerLayout[] All =
     {
@@ -36,14 +43,7 @@ public static class RunnerLevels
             new SingleGate(72, Centre, Range(+5)),
             new GatePair(84, FireRate(+2), Amount(+8)),
             new Coins(90, Centre, 4),
-        }, new[]
-        {
-            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
-            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3),
-        }) { StationCuts = new[] { 44f } },
+        }, NoWall) { StationCuts = new[] { 44f } },
 
         // Level 2: negative gates worth shooting up, obstacles in both outer lanes.
         new("Crossfire", WallZ: 120, new TrackItem[]
@@ -61,14 +61,7 @@ public static class RunnerLevels
             new GatePair(92, Amount(-2), Amount(+10)),
             new Block(102, Centre, 6),
             new Coins(106, Left, 3),
-        }, new[]
-        {
-            new WallSegment(Rows: 7, StartHealth: 3, HealthIncrease: 1, Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
-            new WallSegment(Rows: 3, StartHealth: 1, HealthIncrease: 3),
-        }) { StationCuts = new[] { 30f, 70f }, PieceCut = 110 },
+        }, NoWall) { StationCuts = new[] { 30f, 70f }, PieceCut = 110 },
 
         // Level 3: slow zones before the choices.
         new("Slow Lane", WallZ: 135, new TrackItem[]
@@ -88,14 +81,7 @@ public static class RunnerLevels
             new Coins(104, Right, 4),
             new Block(114, Centre, 7),
             new SingleGate(122, Right, FireRate(+2)),
-        }, new[]
-        {
-            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
-            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
-        }) { StationCuts = new[] { 43f, 109f }, PieceCut = 126 },
+        }, NoWall) { StationCuts = new[] { 43f, 109f }, PieceCut = 126 },
 
         // Level 4: a slalom of obstacles between the gates.
         new("Slalom", WallZ: 150, new TrackItem[]
@@ -118,14 +104,7 @@ public static class RunnerLevels
             new Block(122, Left, 9),
             new Block(128, Right, 9),
             new Coins(134, Centre, 4),
-        }, new[]
-        {
-            new WallSegment(Rows: 7, StartHealth: 4, HealthIncrease: 1, Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 6, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 3, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 1, HealthIncrease: 2),
-            new WallSegment(Rows: 3, StartHealth: 2, HealthIncrease: 3),
-        }) { StationCuts = new[] { 46f, 91f, 140f }, PieceCut = 141 },
+        }, NoWall) { StationCuts = new[] { 46f, 91f, 140f }, PieceCut = 141 },
 
         // Level 5: everything at once.
         new("Grand Salon", WallZ: 170, new TrackItem[]
@@ -149,20 +128,38 @@ public static class RunnerLevels
             new SingleGate(140, Right, Amount(+8)),
             new Coins(148, Centre, 5),
             new Block(156, Right, 12),
-        }, new[]
-        {
-            new WallSegment(Rows: 7, StartHealth: 5, HealthIncrease: 1, Highscore: true),
-            new WallSegment(Rows: 2, StartHealth: 7, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 4, HealthIncrease: 2),
-            new WallSegment(Rows: 2, StartHealth: 2, HealthIncrease: 2),
-            new WallSegment(Rows: 3, StartHealth: 3, HealthIncrease: 3),
-        }) { StationCuts = new[] { 60f, 110f, 160f }, PieceCut = 161 },
+        }, NoWall) { StationCuts = new[] { 60f, 110f, 160f }, PieceCut = 161 },
     };
 
-    /// <summary>The layout of level scene <paramref name="number"/> (1-based). There is one scene per entry,
-    /// so a number past the table is a wrong scene list, not a level to improvise.</summary>
-    public static RunnerLayout ForScene(int number) =>
+    /// <summary>The layout of level scene <paramref name="number"/> (1-based) with its wall from
+    /// <paramref name="library"/> (the shared data by default). There is one scene per entry, so a number
+    /// past the table is a wrong scene list, not a level to improvise.</summary>
+    public static RunnerLayout ForScene(int number, AssetLibrary? library = null) =>
         number >= 1 && number <= All.Length
-            ? All[number - 1]
+            ? All[number - 1] with { Wall = Wall(number, library ?? AssetLibrary.Shared) }
             : throw new ArgumentOutOfRangeException(nameof(number), number, $"There are {All.Length} level scenes.");
+
+    /// <summary>The name of the wall asset of level scene <paramref name="number"/>.</summary>
+    public static string WallName(int number) => "RunnerLevel" + number.ToString(CultureInfo.InvariantCulture) + "Wall";
+
+    private static List<WallSegment> Wall(int number, AssetLibrary library)
+    {
+        var data = library.Get<RunnerWall>(WallName(number));
+        int n = data.SegmentCount;
+        if (n != data.rows.Length || n != data.startHealth.Length || n != data.healthIncrease.Length)
+            Log.Error($"Wall '{data.Name}': rows, startHealth and healthIncrease differ in length; the wall has the {n} segments they share.");
+        var wall = new List<WallSegment>(n);
+        for (int i = 0; i < n; i++)
+        {
+            if (data.rows[i] < 1)
+            {
+                Log.Error($"Wall '{data.Name}': segment {i + 1} has {data.rows[i]} rows; left out.");
+                continue;
+            }
+            wall.Add(new WallSegment(data.rows[i], data.startHealth[i], data.healthIncrease[i],
+                IncreaseOfIncrease: RunnerWall.At(data.increaseOfIncrease, i),
+                Highscore: i == data.highscoreSegment));
+        }
+        return wall;
+    }
 }

@@ -25,9 +25,27 @@ public class RunnerLevelTests
     public void The_level_table_has_one_scene_per_entry_and_refuses_a_scene_past_it()
     {
         Assert.Equal(RunnerLevels.All.Length, SalonScenes.LevelCount);
-        Assert.All(RunnerLevels.All, l => Assert.Equal(5, l.Wall.Count)); // one segment per tool stage
+        for (int n = 1; n <= RunnerLevels.All.Length; n++)
+            Assert.Equal(5, RunnerLevels.ForScene(n).Wall.Count); // one segment per tool stage, from the shipped data
         Assert.Throws<ArgumentOutOfRangeException>(() => RunnerLevels.ForScene(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => RunnerLevels.ForScene(RunnerLevels.All.Length + 1));
+    }
+
+    [Fact]
+    public void A_level_s_wall_is_read_from_its_data_asset_and_a_ragged_one_keeps_the_segments_it_describes()
+    {
+        GameTestKit.Isolate();
+        var library = AssetLibrary.FromText("walls (test)", """
+        {
+          "RunnerLevel2Wall": { "type": "RunnerWall", "highscoreSegment": 1, "rows": [4, 0, 3], "startHealth": [9, 1, 2, 8],
+            "healthIncrease": [2, 1, 5], "increaseOfIncrease": [1] }
+        }
+        """);
+        var wall = RunnerLevels.ForScene(2, library).Wall;
+        Assert.Equal(2, wall.Count); // the segment with no rows is left out
+        Assert.Equal(new WallSegment(4, 9, 2, IncreaseOfIncrease: 1), wall[0]);
+        Assert.Equal(new WallSegment(3, 2, 5), wall[1]);
+        Assert.Equal(2, GameTestKit.Errors().Count); // the ragged lists and the empty segment
     }
 
     [Fact]
