@@ -33,6 +33,14 @@ public sealed class Image : Component
         set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
     }
 
+    // The fill's reader and writer for tweens, made once: bars re-tween their fill at every unit counted.
+    private Func<float>? _readFill;
+    private Action<float>? _writeFill;
+    internal Func<float> FillReader => _readFill ??= ReadFill;
+    internal Action<float> FillWriter => _writeFill ??= WriteFill;
+    private float ReadFill() => FillAmount;
+    private void WriteFill(float value) => FillAmount = value;
+
     public FillKind FillKind { get; set; }
     public bool FillReversed { get; set; }
 

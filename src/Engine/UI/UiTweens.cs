@@ -10,7 +10,7 @@ namespace Glowline.Engine.UI;
 public static class UiTweens
 {
     public static Tween TweenFill(this Image image, float to, float duration) =>
-        RunnerOf(image)?.Float(() => image.FillAmount, v => image.FillAmount = v, to, duration).SetTarget(image) ?? default;
+        RunnerOf(image)?.Float(image.FillReader, image.FillWriter, to, duration).SetTarget(image) ?? default;
 
     public static Tween TweenColor(this Image image, Color to, float duration) =>
         RunnerOf(image)?.Color(() => image.Color, c => image.Color = c, to, duration).SetTarget(image) ?? default;
