@@ -149,4 +149,75 @@ public class BroadPhaseTests
             }
         }
     }
+
+    private struct PairList : IPairVisitor
+    {
+        public List<(int, int)> Pairs;
+        public void Visit(int a, int b) => Pairs.Add((a, b));
+    }
+
+    /// <summary>Boxes that make the trees' splits awkward: many sharing one centre, flat and empty
+    /// ones, one that covers everything, and the rest spread over a field.</summary>
+    private static Aabb[] AwkwardBoxes(int count, Rng rng)
+    {
+        var boxes = new Aabb[count];
+        for (int i = 0; i < count; i++)
+        {
+            var c = i % 7 == 0 ? new Vector3(3, 0, 3) : new Vector3(rng.Range(-40f, 40f), rng.Range(-2f, 2f), rng.Range(-40f, 40f));
+            var half = i % 11 == 0 ? Vector3.Zero : new Vector3(rng.Range(0.1f, 2f), i % 5 == 0 ? 0 : rng.Range(0.1f, 2f), rng.Range(0.1f, 2f));
+            boxes[i] = new Aabb(c - half, c + half);
+        }
+        boxes[count / 2] = new Aabb(new Vector3(-50), new Vector3(50));
+        return boxes;
+    }
+
+    [Fact]
+    public void TreeWalksFindEveryOverlappingPairOnce()
+    {
+        var rng = new Rng(5);
+        var boxes = AwkwardBoxes(1500, rng);
+        // Every third box in one tree, the rest in the other: both trees many levels deep.
+        var firstItems = new List<int>();
+        var secondItems = new List<int>();
+        for (int i = 0; i < boxes.Length; i++) (i % 3 == 0 ? firstItems : secondItems).Add(i);
+        var first = new ProxyTree();
+        var second = new ProxyTree();
+        first.Build(boxes, firstItems.ToArray(), firstItems.Count);
+        second.Build(boxes, secondItems.ToArray(), secondItems.Count);
+
+        for (int round = 0; round < 2; round++)
+        {
+            var within = new PairList { Pairs = new() };
+            first.QueryPairs(ref within);
+            var across = new PairList { Pairs = new() };
+            first.QueryPairs(second, ref across);
+
+            var expectedWithin = new List<(int, int)>();
+            for (int x = 0; x < firstItems.Count; x++)
+                for (int y = x + 1; y < firstItems.Count; y++)
+                    if (boxes[firstItems[x]].Overlaps(boxes[firstItems[y]])) expectedWithin.Add((Math.Min(firstItems[x], firstItems[y]), Math.Max(firstItems[x], firstItems[y])));
+            var expectedAcross = new List<(int, int)>();
+            foreach (int a in firstItems)
+                foreach (int b in secondItems)
+                    if (boxes[a].Overlaps(boxes[b])) expectedAcross.Add((a, b));
+
+            var foundWithin = within.Pairs.ConvertAll(p => (Math.Min(p.Item1, p.Item2), Math.Max(p.Item1, p.Item2)));
+            foundWithin.Sort();
+            expectedWithin.Sort();
+            across.Pairs.Sort();
+            expectedAcross.Sort();
+            Assert.Equal(expectedWithin, foundWithin);
+            Assert.Equal(expectedAcross, across.Pairs);
+            Assert.True(expectedWithin.Count > 1000 && expectedAcross.Count > 3000, $"the field should hold many overlaps, had {expectedWithin.Count} and {expectedAcross.Count}");
+
+            // Moved boxes taken in by a refit, which keeps the trees' shape: the walks must still be exact.
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                var d = new Vector3(rng.Range(-3f, 3f), 0, rng.Range(-3f, 3f));
+                boxes[i] = new Aabb(boxes[i].Min + d, boxes[i].Max + d);
+            }
+            first.RefitAll();
+            second.RefitAll();
+        }
+    }
 }
