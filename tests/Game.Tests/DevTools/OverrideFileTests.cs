@@ -26,7 +26,7 @@ public sealed class OverrideFileTests : IDisposable
         return library;
     }
 
-    private static (HeadlessHost Host, VariableManager Page) PageOver(AssetLibrary library)
+    private static (HeadlessHost Host, VariableManager Page) PageOver(AssetLibrary library, string folder = "idle")
     {
         GameTestKit.Isolate();
         VariableManager? page = null;
@@ -34,7 +34,7 @@ public sealed class OverrideFileTests : IDisposable
         {
             var ui = w.Create("UI");
             ui.AddComponent<Canvas>();
-            page = DeveloperPageLayout.Build(ui, DeveloperPageLayout.AssetsOf(library, "idle"), library);
+            page = DeveloperPageLayout.Build(ui, DeveloperPageLayout.AssetsOf(library, folder), library);
             page.Owner.SetActive(true);
         });
         var host = new HeadlessHost(scenes, frameSeconds: GameTestKit.Frame);
@@ -101,6 +101,33 @@ public sealed class OverrideFileTests : IDisposable
         var third = Start();
         Assert.Equal(shipped, third.Get<FloatVariable>("IdlePlayerSpeed").Value);
         Assert.Equal(0.25f, third.Get<PitchAudioEvent>("IdleCollectSound").volume);
+        Assert.Empty(GameTestKit.Errors());
+    }
+
+    [Fact]
+    public void Exported_level_data_of_every_form_kind_survives_a_restart()
+    {
+        var first = Start();
+        var (host, page) = PageOver(first);
+        Edit(host, page, "IdleLevel2SiteNeeds", 3, "5");
+        Edit(host, page, "IdleLevel1Title", 1, "Cabin");
+        Edit(host, page, "IdleLevel3CarryCapacity", 1, "9");
+        Edit(host, page, "IdleLevel4SiteRewards", 4, "125.5");
+        (host, page) = PageOver(first, "runner_merge");
+        // The track's rows: length, coinValue, then wallRows and wallLanes entry by entry.
+        Edit(host, page, "RunnerMergeLevel1Track", 5, "LM");
+        (host, page) = PageOver(first, "merge_gate");
+        Edit(host, page, "MergeGateTopsUpShortSaves", 1, "0");
+        page.ExportVariables();
+        Assert.Equal("Exported 6 values; they load at every start.", page.messageText!.Text);
+
+        var second = Start();
+        Assert.Equal(new[] { 6, 6, 5 }, second.Get<IntListVariable>("IdleLevel2SiteNeeds").Value);
+        Assert.Equal("Cabin", second.Get<StringVariable>("IdleLevel1Title").Value);
+        Assert.Equal(9, second.Get<IntVariable>("IdleLevel3CarryCapacity").Value);
+        Assert.Equal(125.5f, second.Get<FloatListVariable>("IdleLevel4SiteRewards").Value[3]);
+        Assert.Equal(new[] { "M", "LM" }, second.Get<Glowline.Game.RunnerMerge.RunnerMergeTrack>("RunnerMergeLevel1Track").wallLanes);
+        Assert.False(second.Get<BoolVariable>("MergeGateTopsUpShortSaves").Value);
         Assert.Empty(GameTestKit.Errors());
     }
 
