@@ -26,10 +26,12 @@ public sealed class ScriptedLevelBytesTests
     [InlineData("merge-clicker", null, "merge-clicker-level1.txt")]
     [InlineData("merge-gate", null, "merge-gate-level1.txt")]
     [InlineData("runner-merge", null, "runner-merge-level1.txt")]
-    public void No_frame_of_a_scripted_level_allocates_a_kilobyte(string mode, string? scene, string script)
+    // The track's script ends before the hand reaches the wall; the stations' tool upgrades come after.
+    [InlineData("salon", "Level 3", "autoplay-level3.txt", 1000)]
+    public void No_frame_of_a_scripted_level_allocates_a_kilobyte(string mode, string? scene, string script, int framesAfterScript = 120)
     {
-        Play(mode, scene, script);
-        var (bytes, playFrom) = Play(mode, scene, script);
+        Play(mode, scene, script, framesAfterScript);
+        var (bytes, playFrom) = Play(mode, scene, script, framesAfterScript);
 
         Assert.True(playFrom > 0, $"{mode}: the script never started play");
         var over = new List<string>();
@@ -40,7 +42,7 @@ public sealed class ScriptedLevelBytesTests
 
     /// <summary>Bytes allocated by each frame of one play of the script, from a fresh store and world, and
     /// the first frame of play.</summary>
-    private static (long[] Bytes, int PlayFrom) Play(string mode, string? scene, string script)
+    private static (long[] Bytes, int PlayFrom) Play(string mode, string? scene, string script, int framesAfterScript)
     {
         GameTestKit.Isolate();
         var replay = PointerScript.Load(GameTestKit.ScriptPath(script));
@@ -52,7 +54,7 @@ public sealed class ScriptedLevelBytesTests
             w.Pointer.Source = replay;
             w.Screen.Resize(540, 960);
         }, GameTestKit.Frame, scene);
-        var bytes = new long[replay.LastFrame + 120];
+        var bytes = new long[replay.LastFrame + framesAfterScript];
         int playFrom = 0;
         for (int i = 0; i < bytes.Length; i++)
         {

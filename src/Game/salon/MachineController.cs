@@ -127,7 +127,8 @@ public sealed class MachineController : Component, IWired
         _onMiniGameEnded ??= PlayerMiniGameEnded;
         PlayerController.OnMiniGame += _onMiniGame;
         PlayerController.OnMiniGameEnded += _onMiniGameEnded;
-        if (upgradeParticle != null) Fx.ShortEffects.Prepare(World, upgradeParticle);
+        // An upgrade shows for 1 s and a full bar can raise the tool again 0.4 s later, so two may show at once.
+        if (upgradeParticle != null) Fx.ShortEffects.Prepare(World, upgradeParticle, 2);
         // A pimple pays at once and a piece rises for 0.6 s, so two can be in the air.
         if (player.moneyPrefab != null) RisingMoney.Prepare(World, player.moneyPrefab, 2);
     }
