@@ -34,9 +34,7 @@ public static class ModeEndPanel
 
         panel.nextLevelButton = TextButton(root, "Next Level", UiRect.At(UiAnchor.Bottom, V(T.BigButtonWidth, T.BigButtonHeight), V(0, 300)), "NEXT", T.Positive);
 
-        // The count runs all level, while the panel is still hidden.
-        var counter = scene.World.Create("Level Earnings");
-        counter.AddComponent(new LevelEarnings { earnedText = amount });
+        PanelLayouts.CountEarnings(scene.World, amount);
         return panel;
     }
 }

@@ -1,6 +1,7 @@
 using Glowline.Engine;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
+using Glowline.Game.Modes;
 using Glowline.Game.UI;
 using static Glowline.Content.Panels.UiKit;
 using T = Glowline.Content.Panels.UiTheme;
@@ -196,12 +197,26 @@ public static class PanelLayouts
         panel.progressSlider = reward;
         panel.progressSliderImages = T.RewardPictures;
 
+        // What this level paid, between the reward and the NEXT button.
+        var earned = Node(root, "Earned", UiRect.Centered(V(620, 130), V(0, -390)));
+        Image(earned, "Coin", UiRect.At(UiAnchor.Left, V(110, 110), V(70, 0)), T.IconCoin, T.Gold).PreserveAspect = true;
+        var amount = Label(earned, "Amount", UiRect.Stretch(200, 0, 0, 0), LevelEarnings.Prefix + "0", T.TitleSize, T.Gold, alignment: TextAlignment.Left);
+        amount.Outline = true;
+        amount.OutlineColor = T.DarkText;
+        CountEarnings(canvas.World!, amount);
+
         panel.nextLevelButton = TextButton(root, "Next Level", UiRect.At(UiAnchor.Bottom, V(T.BigButtonWidth, T.BigButtonHeight), V(0, 300)), "NEXT", T.Positive);
         var retry = IconButton(root, "Retry", UiRect.At(UiAnchor.Bottom, V(T.RoundButton, T.RoundButton), V(T.BigButtonWidth / 2 + 120, 315)), T.IconRetry, T.Secondary);
         retry.Owner.SetActive(false);
         panel.retryButton = retry;
         return panel;
     }
+
+    public const string EarningsName = "Level Earnings";
+
+    /// <summary>Counts what the level pays into <paramref name="amount"/>; the count runs all level, while the end panel is still hidden.</summary>
+    internal static void CountEarnings(World world, Label amount) =>
+        world.Create(EarningsName).AddComponent(new LevelEarnings { earnedText = amount });
 
     public static GameOverPanel GameOver(SceneObject canvas)
     {

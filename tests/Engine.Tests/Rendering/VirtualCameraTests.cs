@@ -139,6 +139,7 @@ public class VirtualCameraTests
         rig.Step();
         Near(new Vector3(0, 10, -10), fresh.Transform.Position);
     }
+
     [Fact]
     public void A_shake_jolts_only_the_main_camera_within_its_strength_and_dies_away_to_the_pose()
     {

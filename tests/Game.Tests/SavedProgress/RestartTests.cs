@@ -45,7 +45,8 @@ public sealed class RestartTests
         again.Drag(GateSlot(w, "Slot 01").Owner, GateSlot(w, "Track Slot 1").Owner);
         again.Kit.RunSeconds(1f);
         Assert.IsType<LevelCompletedPanel>(again.Kit.Current);
-        // The mode's own end panel: what the level paid, no salon reward.
+        // The mode's own end panel: what the level paid, counted up, no salon reward.
+        again.Kit.RunSeconds(Glowline.Game.Modes.LevelEarnings.CountUpSeconds);
         Assert.Equal("+60", again.Kit.Widget<Glowline.Engine.UI.Label>("UI/Level Completed Panel/Earned/Amount").Text);
         var next = new MergeBoardRig(MergeGateScenes.Build(), Restart.After(again.Kit.Store), scene: 2);
         next.Kit.RunSeconds(0.3f);
@@ -128,6 +129,7 @@ public sealed class RestartTests
         again.Seconds(0.5f);
         Assert.IsType<LevelCompletedPanel>(again.Kit.Current);
         Assert.Equal(150 + well.reward + again.Site(1).reward, again.Kit.Store.GetFloat(Data.TotalCurrency));
+        again.Seconds(Glowline.Game.Modes.LevelEarnings.CountUpSeconds);
         Assert.Equal("+" + again.Site(1).reward, again.Kit.Widget<Glowline.Engine.UI.Label>("UI/Level Completed Panel/Earned/Amount").Text);
         Assert.False(again.Kit.Store.HasKey(again.Site(1).SaveKey));
         Assert.Empty(GameTestKit.Errors());

@@ -75,4 +75,47 @@ public sealed class EndPanelTests
         Assert.Equal("Level 7", panel.levelText.Text);
         Assert.Equal("2.5K", panel.collectableText.Text);
     }
+
+    [Fact]
+    public void The_completed_panel_counts_up_what_this_level_paid_including_a_credit_that_lands_after_the_win()
+    {
+        // Money saved before the level and a purchase on the start screen are not this level's earnings.
+        var kit = new GameTestKit(store: Store.InMemory(("Version", 1f), ("TotalCurrency", 500f)));
+        kit.Controller.SetCollectable(-50);
+        kit.StartLevel();
+        kit.Controller.SetCollectable(30);          // pickups, saved as they land
+        kit.Controller.sessionCurrency.Value = 12;  // money the win itself saves
+        kit.Controller.LevelCompleted();
+        kit.Controller.SetCollectable(8);           // a burst still flying when the level was won
+        var amount = kit.Widget<Label>("UI/Level Completed Panel/Earned/Amount");
+        var seen = new List<int>();
+        for (int f = 0; f < 60; f++)
+        {
+            seen.Add(int.Parse(amount.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
+            kit.Step();
+        }
+        Assert.True(seen[0] < 10, $"the count starts near zero, not at {seen[0]}");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the count went back from {seen[i - 1]} to {seen[i]}");
+        Assert.Equal("+50", amount.Text);
+        Assert.Equal(500 - 50 + 50, kit.Store.GetFloat("TotalCurrency"));
+    }
+
+    [Fact]
+    public void After_a_salon_level_the_count_waits_under_the_tool_card_then_reaches_what_the_level_saved()
+    {
+        var rig = new Salon.SalonRig(store: Salon.SalonRig.Saved());
+        var kit = rig.Kit;
+        var script = Engine.Input.PointerScript.Load(GameTestKit.ScriptPath("salon-level1.txt"));
+        kit.World.Pointer.Source = script;
+        Assert.True(kit.Host.RunUntil(() => kit.Current is Glowline.Game.Salon.ToolUpgradePanel, script.LastFrame + 60 * 30), "Level 1 did not end");
+        var amount = kit.Widget<Label>("UI/Level Completed Panel/Earned/Amount");
+        kit.RunSeconds(2);
+        Assert.Equal("+0", amount.Text);
+        kit.World.Pointer.Source = kit.Pointer;
+        kit.Tap(kit.Panel<Glowline.Game.Salon.ToolUpgradePanel>().nextButton);
+        kit.RunSeconds(Glowline.Game.Modes.LevelEarnings.CountUpSeconds + 0.1f);
+        float saved = kit.Store.GetFloat(Glowline.Game.Framework.Data.TotalCurrency);
+        Assert.True(saved > 0, "the level paid nothing");
+        Assert.Equal("+" + KestrelSDK.Kestrel.ConvertNumberToString(saved, true), amount.Text);
+    }
 }

@@ -8,6 +8,7 @@ using Glowline.Engine.Physics;
 using Glowline.Engine.Rendering;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
+using Glowline.Game.Modes;
 using Glowline.Game.Runner;
 using Glowline.Game.Salon;
 using static Glowline.Content.Runner.RunnerLook;
@@ -98,7 +99,10 @@ public sealed class SalonStationBuilder
             machineData = _scene.Assets.Machines,
         });
         _salon.Sign = sign;
-        _scene.Panels.Add(ToolUnlockPanelLayout.Build(_scene.Canvas));
+        var card = ToolUnlockPanelLayout.Build(_scene.Canvas);
+        _scene.Panels.Add(card);
+        // The card lies over the end panel: the level's earnings count up once it is gone.
+        if (_world.FindByName(PanelLayouts.EarningsName)?.GetComponent<LevelEarnings>() is { } earnings) earnings.coveredBy = card;
         // The manager deals the machines their customers as soon as it is switched on.
         Wiring.Check(machines);
         Wiring.Check(host);
