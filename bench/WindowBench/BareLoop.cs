@@ -21,16 +21,14 @@ internal sealed unsafe class BareLoop
     private Raylib_cs.Material _material;
 
     private readonly Antialiasing _antialiasing;
-    private readonly Shader _edge;
-    private readonly int _locTexel;
+    private readonly EdgeFilter _edges = new();
     private RenderTexture2D _scene;
 
     public BareLoop(FontSet fonts, Antialiasing antialiasing)
     {
         _fonts = fonts;
         _antialiasing = antialiasing;
-        _edge = LoadShaderFromMemory(null, EdgeFilter.Fragment);
-        _locTexel = GetShaderLocation(_edge, "texel");
+        _edges.Load();
         _programs.Load();
         _material = LoadMaterialDefault();
     }
@@ -50,17 +48,7 @@ internal sealed unsafe class BareLoop
             Draw3D(c, light);
             EndTextureMode();
             BeginDrawing();
-            if (_antialiasing == Antialiasing.EdgeFilter)
-            {
-                SetShaderValue(_edge, _locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-                BeginShaderMode(_edge);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-            if (_antialiasing == Antialiasing.EdgeFilter) EndShaderMode();
+            _edges.Copy(_scene, 0, GetRenderWidth(), GetRenderHeight(), _antialiasing == Antialiasing.EdgeFilter);
         }
         else
         {
@@ -129,7 +117,7 @@ internal sealed unsafe class BareLoop
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
         _programs.Unload();
-        UnloadShader(_edge);
+        _edges.Unload();
         if (_scene.Id != 0) UnloadRenderTexture(_scene);
     }
 }

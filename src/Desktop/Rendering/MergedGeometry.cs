@@ -69,6 +69,7 @@ internal sealed unsafe class MergedGeometry
     {
         public Look Look;
         internal readonly List<Member> Members = new();
+        public int MemberCount => Members.Count;
         public readonly List<Piece> Pieces = new();
         public bool Dirty;
     }
@@ -104,7 +105,7 @@ internal sealed unsafe class MergedGeometry
         return false;
     }
 
-    /// <summary>Drops every renderer not met this frame, then rebuilds the meshes that changed.</summary>
+    /// <summary>Drops every renderer not met this frame, and every merged mesh left empty.</summary>
     public void EndFrame()
     {
         foreach (var (r, m) in _members)
@@ -117,15 +118,22 @@ internal sealed unsafe class MergedGeometry
         for (int i = _groupList.Count - 1; i >= 0; i--)
         {
             var g = _groupList[i];
-            if (g.Dirty) Build(g);
             merged += g.Members.Count;
             if (g.Members.Count > 0) continue;
             // Emptied (its scene was unloaded, say): forget it rather than keep a key per old level.
+            Free(g);
             _groups.Remove(g.Look);
             _groupList[i] = _groupList[^1];
             _groupList.RemoveAt(_groupList.Count - 1);
         }
         MergedCount = merged;
+    }
+
+    /// <summary>Bakes and uploads again every merged mesh whose members changed (needs the GL).</summary>
+    public void BuildChanged()
+    {
+        for (int i = 0; i < _groupList.Count; i++)
+            if (_groupList[i].Dirty) Build(_groupList[i]);
     }
 
     /// <summary>Frees every mesh and forgets every renderer (scene gone or window closing).</summary>

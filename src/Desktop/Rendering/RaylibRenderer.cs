@@ -32,8 +32,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private Texture2D _white;
     private RenderTexture2D _shot;
     private RenderTexture2D _scene; // the 3D picture, before it is filtered onto the window
-    private Shader _edgeShader;
-    private int _locTexel;
+    private readonly EdgeFilter _edges = new();
     private World? _last;
     private ViewVolume _volume;
     private bool _ready;
@@ -97,9 +96,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Use(SurfaceKind.Lit);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _meshes.Load();
-        _edgeShader = LoadShaderFromMemory(null, EdgeFilter.Fragment);
-        if (!IsShaderValid(_edgeShader)) Log.Error("The edge filter did not compile; the picture is copied unfiltered.");
-        _locTexel = GetShaderLocation(_edgeShader, "texel");
+        _edges.Load();
         Effects.ParticleDrawing.Init();
         if (DrawsOffScreen) _metaballs.Init();
         Fonts.Load();
@@ -112,7 +109,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _last = world;
         if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
         BeginDrawing();
-        DrawFrame(world);
+        DrawFrame(world, 0, GetRenderWidth(), GetRenderHeight());
         EndDrawing();
         Profiler?.Mark(RenderPhase.Swap);
     }
@@ -124,7 +121,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         PrepareShotTarget(GetScreenWidth(), GetScreenHeight());
         if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
         BeginTextureMode(_shot);
-        DrawFrame(world);
+        DrawFrame(world, _shot.Id, GetScreenWidth(), GetScreenHeight());
         EndTextureMode();
     }
 
@@ -143,7 +140,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         PrepareShotTarget(w, h);
         if (DrawsOffScreen) DrawScene(_last, w, h);
         BeginTextureMode(_shot);
-        DrawFrame(_last);
+        DrawFrame(_last, _shot.Id, w, h);
         EndTextureMode();
         var img = LoadImageFromTexture(_shot.Texture);
         ImageFlipVertical(ref img); // render targets are stored bottom row first
@@ -167,7 +164,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _shot = default;
         if (_scene.Id != 0) UnloadRenderTexture(_scene);
         _scene = default;
-        UnloadShader(_edgeShader);
+        _edges.Unload();
         _metaballs.Unload();
         // The material's maps are freed with it; its shader is ours, so detach it first.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
@@ -191,10 +188,13 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         EndTextureMode();
     }
 
-    /// <summary>The whole frame into the current target: the 3D picture (drawn or copied), then the UI.</summary>
-    private void DrawFrame(World world)
+    /// <summary>
+    /// The whole frame into the current target, framebuffer <paramref name="target"/> of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: the 3D picture (drawn or copied), then the UI.
+    /// </summary>
+    private void DrawFrame(World world, uint target, int width, int height)
     {
-        if (DrawsOffScreen) CopyScene();
+        if (DrawsOffScreen) _edges.Copy(_scene, target, width, height, Antialiasing == Antialiasing.EdgeFilter);
         else Draw3DFrame(world);
         Profiler?.Mark(RenderPhase.SceneCopy);
         _ui.Draw(world, Painter, _textures, Capture);
@@ -219,27 +219,6 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 }, // raylib's depth format
         };
-    }
-
-    private void CopyScene()
-    {
-        var texture = _scene.Texture;
-        bool filter = Antialiasing == Antialiasing.EdgeFilter && IsShaderValid(_edgeShader);
-        if (filter)
-        {
-            SetShaderValue(_edgeShader, _locTexel, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
-            BeginShaderMode(_edgeShader);
-        }
-        // The picture replaces what is there: see-through draws left its alpha below 1 in places.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render targets are stored bottom row first: a negative source height turns them up.
-        // A high-density window draws more pixels than its size in screen units: stretch to fit.
-        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight()),
-            Vector2.Zero, 0, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        if (filter) EndShaderMode();
     }
 
     // ------------------------------------------------------------------ 3D
@@ -296,6 +275,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             DrawRenderer(scene, r);
         }
         _merged.EndFrame();
+        _merged.BuildChanged();
         DrawMerged();
         Profiler?.Mark(RenderPhase.Opaque);
         if (_blobCount > 0) DrawBlobs(scene, view, camera);
