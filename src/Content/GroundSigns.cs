@@ -22,11 +22,7 @@ public static class GroundSigns
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = position;
-        var plate = o.AddComponent<Renderer>();
-        plate.SharedMaterials = new[] { new Material(name + " Plate", Plate, Shaders.Lit), new Material(name + " Rim", Rim, Shaders.Lit) };
-        float width = Width(Math.Max(text.Length, widthInCharacters), size), depth = size * 1.5f;
-        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.02f, 0), new Vector3(width + 0.12f, 0.04f, depth + 0.12f), 1));
-        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(width, 0.04f, depth), 0));
+        AddPlate(o, name, Width(Math.Max(text.Length, widthInCharacters), size), size * 1.5f);
         var label = o.CreateChild("Text");
         label.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
         label.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
@@ -35,5 +31,29 @@ public static class GroundSigns
         l.Size = size;
         l.Color = Text;
         return l;
+    }
+
+    /// <summary>
+    /// Lays a plate under a label that already lies flat (turned 90° about x), for labels game code
+    /// clones and rewrites; the plate is the label's child, so copies of the label carry it along.
+    /// </summary>
+    public static void Underlay(Label3D label, int widthInCharacters)
+    {
+        var t = label.Transform;
+        var plate = label.Owner.CreateChild("Plate");
+        // Undo the label's turn, so the plate lies on the ground just below the letters.
+        var undo = Quaternion.Inverse(t.LocalRotation);
+        plate.Transform.LocalRotation = undo;
+        plate.Transform.LocalPosition = Vector3.Transform(new Vector3(0, -0.08f, 0), undo);
+        AddPlate(plate, label.Owner.Name, Width(widthInCharacters, label.Size), label.Size * 1.5f);
+        label.Color = Text;
+    }
+
+    private static void AddPlate(SceneObject o, string name, float width, float depth)
+    {
+        var plate = o.AddComponent<Renderer>();
+        plate.SharedMaterials = new[] { new Material(name + " Plate", Plate, Shaders.Lit), new Material(name + " Rim", Rim, Shaders.Lit) };
+        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.02f, 0), new Vector3(width + 0.12f, 0.04f, depth + 0.12f), 1));
+        plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(width, 0.04f, depth), 0));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Animation;
@@ -156,17 +157,21 @@ public sealed class IdleLevelBuilder
     private GenerateZoneController BuildSite(SceneObject root, SiteSpot spot)
     {
         var (o, ring) = ZoneBase(root, "Site " + spot.Name, spot.Position, SitePadZ, SitePad, Color.White);
-        var template = FlatText(o, "Need Line", new Vector3(0, 0.07f, 0), "", GenerateZoneController.NeedLineSize, TextColor);
+        var template = FlatText(o, "Need Line", new Vector3(0, 0.06f, 0), "", GenerateZoneController.NeedLineSize, TextColor);
         template.Owner.SetActive(false);
 
         var needs = new GenerateZoneController.NeededResources[spot.Needs.Length];
         float columnHeight = 0;
+        int longest = 0;
         for (int i = 0; i < needs.Length; i++)
         {
             var kind = IdleKinds.Get(spot.Needs[i].Kind);
             needs[i] = new GenerateZoneController.NeededResources(kind, spot.Needs[i].Count);
             columnHeight += kind.resourceHeight * Math.Max(spot.Needs[i].Count, 0);
+            longest = Math.Max(longest, kind.resourceString.Length + 1 + Math.Max(spot.Needs[i].Count, 0).ToString(CultureInfo.InvariantCulture).Length);
         }
+        // One plate width for all the site's lines, wide enough for the first count, so they line up.
+        GroundSigns.Underlay(template, longest);
 
         // Delivered items stack inside the building, which rises around them as the needs fall.
         var target = o.CreateChild("Target");

@@ -127,11 +127,14 @@ public sealed class IdleZoneTests
         Assert.Equal(0, site.neededResources[0].need);
         Assert.False(site.CheckNeeds());
         Assert.Equal("WOOD 8", site.neededResourcesTexts[0].Text);
+        Assert.True(site.neededResourcesTexts[0].Owner.ActiveInHierarchy);
         kit.Step();
         Assert.IsType<GamePlayPanel>(kit.Kit.Current);
 
         kit.Seconds(kit.Controller.resourceCollectTime + 0.02f);
         Assert.Equal("WOOD 0", site.neededResourcesTexts[0].Text);
+        // A finished site asks for nothing: its lines go once the last item has landed.
+        Assert.False(site.neededResourcesTexts[0].Owner.ActiveInHierarchy);
         Assert.IsType<LevelCompletedPanel>(kit.Kit.Current);
         Assert.True(Vector3.Distance(site.creationZoneTarget.Position, site.resourceBuildingZoneResources[0].Item.Transform.Position) < 1e-3f);
         // A second arrival after completion does nothing more.
@@ -149,7 +152,9 @@ public sealed class IdleZoneTests
         {
             var t = hall.neededResourcesTexts[i].Transform;
             Assert.Same(hall.Transform, t.Parent);
-            Assert.True(Vector3.Distance(new Vector3(0, 0, -(i + 1)), t.LocalPosition) < 1e-4f);
+            // On a plate, so a little above the ground.
+            Assert.True(Vector3.Distance(new Vector3(0, t.LocalPosition.Y, -(i + 1)), t.LocalPosition) < 1e-4f);
+            Assert.InRange(t.LocalPosition.Y, 0.01f, 0.2f);
             Assert.True(Vector3.Dot(t.Forward, -Axes.Up) > 0.999f);
         }
     }

@@ -119,6 +119,9 @@ public sealed class RestartTests
         Assert.Equal(new[] { 4, 4 }, Array.ConvertAll(again.Site(1).neededResources, e => e.need));
         Assert.Equal("WOOD 4", again.Site(1).neededResourcesTexts[0].Text);
         Assert.True(again.World.FindByName("Site WELL")!.Find("Building/Roof")!.ActiveSelf);
+        // The finished well shows no need lines; the workshop still shows its own.
+        Assert.False(again.Site(0).neededResourcesTexts[0].Owner.ActiveInHierarchy);
+        Assert.True(again.Site(1).neededResourcesTexts[0].Owner.ActiveInHierarchy);
         Assert.Equal(8f, LevelSliderController.value);
         Assert.Equal(150 + well.reward, again.Kit.Store.GetFloat(Data.TotalCurrency));
 

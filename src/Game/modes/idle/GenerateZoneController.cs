@@ -59,6 +59,7 @@ public sealed class GenerateZoneController : ZoneController
     private Action? _arrange;
     private Action? _forget;
     private int _fullItems = -1;
+    private int _inFlight;
 
     /// <summary>The saved key of what this site still needs.</summary>
     public string SaveKey => Owner.Name + " Needs";
@@ -135,13 +136,27 @@ public sealed class GenerateZoneController : ZoneController
             var line = World.Instantiate(template, t.Position, t.Rotation);
             line.Name = "Need " + i;
             line.Transform.SetParent(Transform, true);
-            line.Transform.LocalPosition = new Vector3(0, 0, -(i + 1));
+            // The template's height is kept: a line on a plate lies a little above the ground.
+            line.Transform.LocalPosition = new Vector3(0, template.Transform.LocalPosition.Y, -(i + 1));
             line.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
             line.SetActive(true);
             var label = line.GetComponent<Label3D>()!;
             label.Size = NeedLineSize;
             label.Text = NeedText(neededResources[i]);
             neededResourcesTexts[i] = label;
+        }
+        ShowNeedLines();
+    }
+
+    // A finished site (also one restored finished from the save) asks for nothing, so its lines go,
+    // once the last item has landed and its line has counted down.
+    private void ShowNeedLines()
+    {
+        bool show = CheckNeeds() || _inFlight > 0;
+        for (int i = 0; i < neededResourcesTexts.Length; i++)
+        {
+            var line = neededResourcesTexts[i].Owner;
+            if (line.ActiveSelf != show) line.SetActive(show);
         }
     }
 
@@ -197,6 +212,7 @@ public sealed class GenerateZoneController : ZoneController
     public void PlaceNewItem(ResourceItem resourceTuple)
     {
         resourceBuildingZoneResources.Insert(0, resourceTuple);
+        _inFlight++;
         var kind = resourceTuple.Kind;
         bool wasNeeded = CheckNeeds();
         for (int i = 0; i < neededResources.Length; i++)
@@ -220,9 +236,11 @@ public sealed class GenerateZoneController : ZoneController
     private void Arrived(ArcadeIdleResources kind)
     {
         if (!IsAlive) return;
+        _inFlight--;
         for (int i = 0; i < neededResources.Length; i++)
             if (neededResources[i].resource == kind && i < neededResourcesTexts.Length)
                 neededResourcesTexts[i].Text = NeedText(neededResources[i]);
+        ShowNeedLines();
         ArcadeIdleGameController.Live?.CheckBuildings();
         ArrangePositions();
     }
