@@ -18,6 +18,7 @@ public sealed class ObstacleController : Component
 {
     public const string LevelEndRootName = "LevelEnd";
     public const int MoneyPieces = 2;
+    public const float MoneyPileGap = 0.06f, MoneyPileStep = 0.1f, MoneyPileZ = -0.12f;
 
     public bool showHealthText = true;
     public bool isObstacleImmune;
@@ -107,13 +108,16 @@ public sealed class ObstacleController : Component
         return false;
     }
 
+    // The coins lie in a low pile on the block's top, toward its front: a pile floating above the
+    // block stood in front of the next row's number in the wall camera's view.
     private void HangMoney(SceneObject template)
     {
+        float top = colliders.Length > 0 && colliders[0] is BoxCollider box ? box.Center.Y + box.Size.Y / 2 : 1.2f;
         for (int i = 0; i < MoneyPieces; i++)
         {
             var money = World.Instantiate(template, Transform.Position, Quaternion.Identity, Owner);
             moneyList.Add(money);
-            money.Transform.LocalPosition = new Vector3(0, 1.7f + 0.25f * i, 0);
+            money.Transform.LocalPosition = new Vector3(0, top + MoneyPileGap + MoneyPileStep * i, MoneyPileZ);
             money.Transform.LocalRotation = Rotations.FromEuler(90, 0, -30);
             money.SetActive(true);
         }

@@ -28,7 +28,10 @@ public class WallTests
         var block = Block(wall, 0);
         Assert.True(block.IsEndGameObstacle);
         Assert.Equal(2, block.moneyList.Count);
-        Assert.Equal(1.7f * 1.3f + 0.5f, block.moneyList[0].Transform.Position.Y, 3);
+        // A low pile on the block's top (the block is 1.3 tall here, from 0.5 up), not floating over it.
+        float top = 0.5f + 0.5f * 1.3f;
+        Assert.InRange(block.moneyList[0].Transform.Position.Y, top, top + 0.1f);
+        Assert.InRange(block.moneyList[1].Transform.Position.Y, block.moneyList[0].Transform.Position.Y, top + 0.25f);
 
         block.DecreaseHealth(2);
         Assert.Equal("1", block.healthText!.Text);
