@@ -11,8 +11,9 @@ namespace Glowline.Game.Tests;
 /// Each mode's Level 1 played by its replay script, counting the bytes every frame of play allocates:
 /// purchases, merges, credits and pickups included, no frame may reach a kilobyte. The script plays once
 /// first so first-use work (type set-up, caches that fill once per process) is not counted, as in a
-/// second level. Play starts on the frame after the touch that shows the gameplay panel: that touch
-/// opens the panel, whose buttons come alive then, and belongs with the level's opening.
+/// second level, then twice more to be measured. Play starts on the frame after the touch that shows
+/// the gameplay panel: that touch opens the panel, whose buttons come alive then, and belongs with the
+/// level's opening.
 /// </summary>
 [Collection(GameTestKit.AllocationChecks)]
 public sealed class ScriptedLevelBytesTests
@@ -32,11 +33,15 @@ public sealed class ScriptedLevelBytesTests
     {
         Play(mode, scene, script, framesAfterScript);
         var (bytes, playFrom) = Play(mode, scene, script, framesAfterScript);
+        var (again, _) = Play(mode, scene, script, framesAfterScript);
 
         Assert.True(playFrom > 0, $"{mode}: the script never started play");
+        // A frame counts when it is over the limit in both plays: what the game allocates repeats frame
+        // for frame, while in a busy full test run a single frame now and then takes several KB at a
+        // moment other threads set (the store's writer among them), never the same frame twice.
         var over = new List<string>();
         for (int i = playFrom; i < bytes.Length; i++)
-            if (bytes[i] >= EventFrameLimit) over.Add($"frame {i}: {bytes[i]} B");
+            if (Math.Min(bytes[i], again[i]) >= EventFrameLimit) over.Add($"frame {i}: {bytes[i]} B");
         Assert.True(over.Count == 0, $"{mode}: {over.Count} frames allocated 1 KB or more: {string.Join(", ", over)}");
     }
 
