@@ -2,7 +2,8 @@ namespace Glowline.Golden;
 
 /// <summary>
 /// The goldens in tests/golden/ and their copies in docs/screenshots/, which the README shows:
-/// the check compares fresh pictures with them, the refresh rewrites them.
+/// the check compares fresh pictures with them, the refresh rewrites them. The docs folder may hold
+/// further pictures of its own, which neither touches.
 /// </summary>
 public sealed class GoldenSet(string root)
 {
@@ -115,13 +116,15 @@ public sealed class GoldenSet(string root)
         }
         if (whole)
         {
+            // A removed screen takes its docs copy with it; other pictures in the docs (shots made by
+            // hand for the README) are not goldens and stay.
             foreach (var orphan in Orphans(Directory, rendered))
             {
                 File.Delete(orphan);
+                File.Delete(DocsPath(Path.GetFileNameWithoutExtension(orphan)));
                 Console.WriteLine($"removed  {Relative(orphan)}");
                 changed++;
             }
-            foreach (var orphan in Orphans(DocsDirectory, rendered)) File.Delete(orphan);
         }
         Console.WriteLine(changed == 0
             ? $"golden: all {rendered.Count} goldens already match"
