@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glowline.Content.Idle;
 using Glowline.Engine;
+using Glowline.Engine.Rendering;
 using Glowline.Game.Modes.Idle;
 using Glowline.Game.UI;
 
@@ -73,6 +74,24 @@ public sealed class IdleZoneTests
         Assert.Equal((int)kit.Player.maxResourceCapacity, kit.Player.collectedResources.Count);
         Assert.True(kit.Player.maxText.ActiveSelf);
         Assert.Equal((int)kit.Player.maxResourceCapacity, kit.Collect.Plays);
+    }
+
+    [Fact]
+    public void With_a_full_back_in_a_full_zone_only_the_zone_says_MAX_and_the_builder_says_it_again_outside()
+    {
+        var kit = new IdleKit();
+        var zone = kit.Zone();
+        var own = kit.Player.maxText.GetComponent<Label3D>()!;
+        kit.Player.Transform.Position = zone.Transform.Position;
+        kit.Seconds(12); // the back fills, then the pile grows full again
+        Assert.True(kit.Player.maxText.ActiveSelf);
+        Assert.True(zone.maxText!.ActiveSelf);
+        Assert.False(own.Enabled);
+
+        Assert.True(kit.WalkTo(IdleKit.Ground(zone.Transform.Position) - new Vector2(0, 4f)));
+        kit.Step(2);
+        Assert.True(kit.Player.maxText.ActiveSelf);
+        Assert.True(own.Enabled);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glowline.Engine;
 using Glowline.Engine.Animation;
 using Glowline.Engine.Physics;
+using Glowline.Engine.Rendering;
 using Glowline.Engine.Tweens;
 using Glowline.Engine.UI;
 using Glowline.Game.Framework;
@@ -54,6 +55,8 @@ public sealed class IdlePlayerController : Component, IWired
     private sealed class IdlePlayerControllerListeners { public Action? OnIdlePlayerActive; }
 
     private Action? _adjust;
+    private ZoneController? _zone;
+    private Label3D? _maxLabel;
 
     protected override void OnCreate()
     {
@@ -90,12 +93,17 @@ public sealed class IdlePlayerController : Component, IWired
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (other.Owner.CompareTag(ZoneController.Tag)) other.Owner.GetComponent<ZoneController>()?.TriggerEnterWithPlayer(Owner);
+        if (!other.Owner.CompareTag(ZoneController.Tag)) return;
+        _zone = other.Owner.GetComponent<ZoneController>();
+        _zone?.TriggerEnterWithPlayer(Owner);
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.Owner.CompareTag(ZoneController.Tag)) other.Owner.GetComponent<ZoneController>()?.TriggerExitWithPlayer();
+        if (!other.Owner.CompareTag(ZoneController.Tag)) return;
+        var zone = other.Owner.GetComponent<ZoneController>();
+        if (zone == _zone) _zone = null;
+        zone?.TriggerExitWithPlayer();
     }
 
     public void SetGameplayPanelVariable()
@@ -151,6 +159,11 @@ public sealed class IdlePlayerController : Component, IWired
         var t = maxText.Transform;
         t.Position = Transform.Position + MaxTextOffset;
         t.Rotation = Quaternion.Identity;
+        // A full collection zone's label hovers at the same offset from the zone, so standing in it the
+        // two would print over each other: the zone's alone says it, until the character steps out.
+        _maxLabel ??= maxText.GetComponent<Label3D>();
+        bool shown = !(_zone is CollectZoneController { maxText.ActiveSelf: true });
+        if (_maxLabel != null && _maxLabel.Enabled != shown) _maxLabel.Enabled = shown;
     }
 
     // ---------------------------------------------------------------- the stack
