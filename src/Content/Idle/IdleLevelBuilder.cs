@@ -40,6 +40,11 @@ public sealed class IdleLevelBuilder
     /// </summary>
     public static readonly Vector3 CameraOffset = new(0, 15f, -9.5f);
     public static readonly Vector3 CameraEuler = new(48, 0, 0);
+    /// <summary>
+    /// From the site that ends the level to the camera that frames it at the end: further back than the
+    /// follow camera and ahead of it, so the house stands small between the reward card and the next button.
+    /// </summary>
+    public static readonly Vector3 EndCameraOffset = new(0, 22f, -12f);
     /// <summary>A collection zone's pile stands at the back of its pad, clear of where the builder stops.</summary>
     public const float PileZ = 0.85f;
     /// <summary>The carried stack's anchor on the character, behind its back.</summary>
@@ -79,6 +84,13 @@ public sealed class IdleLevelBuilder
         var cam = follow.AddComponent<VirtualCamera>();
         cam.Follow = level.Player.Transform;
         cam.FollowOffset = CameraOffset;
+
+        var end = _world.Create("Finished Site Camera");
+        end.Transform.LocalRotation = Rotations.FromEuler(CameraEuler);
+        var endView = end.AddComponent<VirtualCamera>();
+        endView.Priority = cam.Priority + 10;
+        endView.Enabled = false;
+        end.AddComponent(new FinishedSiteCamera { view = endView, sites = level.Sites.ToArray(), offset = EndCameraOffset });
 
         root.SetActive(true);
         return level;

@@ -142,6 +142,7 @@ public sealed class IdleZoneTests
         kit.Player.GetResource(kit.Item(wood), wood);
         kit.Seconds(0.3f);
 
+        var endView = kit.World.FindByName("Finished Site Camera")!.GetComponent<VirtualCamera>()!;
         kit.Player.RequestResource(site);
         Assert.Equal(0, site.neededResources[0].need);
         Assert.False(site.CheckNeeds());
@@ -155,6 +156,9 @@ public sealed class IdleZoneTests
         // A finished site asks for nothing: its lines go once the last item has landed.
         Assert.False(site.neededResourcesTexts[0].Owner.ActiveInHierarchy);
         Assert.IsType<LevelCompletedPanel>(kit.Kit.Current);
+        // The end view frames the site just finished instead of the builder.
+        Assert.True(endView.Enabled);
+        Assert.Same(site.creationZoneTarget, endView.Follow);
         Assert.True(Vector3.Distance(site.creationZoneTarget.Position, site.resourceBuildingZoneResources[0].Item.Transform.Position) < 1e-3f);
         // A second arrival after completion does nothing more.
         Assert.True(kit.Controller.CheckBuildings());

@@ -61,6 +61,9 @@ public sealed class GenerateZoneController : ZoneController
     private int _fullItems = -1;
     private int _inFlight;
 
+    /// <summary>The frame the last item of this site landed, or −1 while unfinished or when it was finished in an earlier session.</summary>
+    public int FinishedFrame { get; private set; } = -1;
+
     /// <summary>The saved key of what this site still needs.</summary>
     public string SaveKey => Owner.Name + " Needs";
 
@@ -241,6 +244,7 @@ public sealed class GenerateZoneController : ZoneController
             if (neededResources[i].resource == kind && i < neededResourcesTexts.Length)
                 neededResourcesTexts[i].Text = NeedText(neededResources[i]);
         ShowNeedLines();
+        if (FinishedFrame < 0 && _inFlight == 0 && !CheckNeeds()) FinishedFrame = World.Clock.FrameCount;
         ArcadeIdleGameController.Live?.CheckBuildings();
         ArrangePositions();
     }
