@@ -4,7 +4,8 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]]
+///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]|open [ROUNDS [MODE...]]]
+/// (open needs a display: run it under xvfb-run)
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,7 @@ public static class Program
         if (which is "salon" or "all") SalonBench.Run();
         if (which is "frames" or "all") FrameBytesBench.Run(args.Length > 1 ? args[1] : null);
         if (which is "levels") LevelLoadBench.Run(args.Length > 1 ? int.Parse(args[1]) : 2000);
+        if (which is "open") LevelOpenBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, args.Length > 2 ? args[2..] : []);
         return 0;
     }
 

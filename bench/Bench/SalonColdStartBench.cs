@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Glowline.Bench;
 
 /// <summary>
@@ -14,14 +12,9 @@ internal static class SalonColdStartBench
 
     public static void Run()
     {
-        var root = RepositoryRoot();
-        var game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "Glowline.exe" : "Glowline");
-        if (!File.Exists(game))
-        {
-            Console.WriteLine($"salon cold start: no game at {game}; build it with 'dotnet build src/Desktop -c Release'");
-            return;
-        }
-        var script = Path.Combine(root, "src", "Content", "scripts", "salon-level1.txt");
+        var game = BuiltGame.Find("salon cold start");
+        if (game == null) return;
+        var script = Path.Combine(BuiltGame.RepositoryRoot(), "src", "Content", "scripts", "salon-level1.txt");
         var work = Path.Combine(Path.GetTempPath(), "glowline-bench-cold-" + Environment.ProcessId);
         try
         {
@@ -47,29 +40,12 @@ internal static class SalonColdStartBench
 
     private static int Play(string game, string script, string work, out double seconds)
     {
-        var start = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--headless", "--reset", "--data-dir", Path.Combine(work, "data"), "--scene", "Level 1", "--replay", script })
-            start.ArgumentList.Add(a);
-        // Its log and start-up profile stay out of the user's own.
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        seconds = clock.Elapsed.TotalSeconds;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {error.Result}");
+        var output = BuiltGame.Run(game, Path.Combine(work, "state"),
+            new[] { "--headless", "--reset", "--data-dir", Path.Combine(work, "data"), "--scene", "Level 1", "--replay", script }, out seconds);
         const string stopped = "Glowline stopped after ";
         int at = output.LastIndexOf(stopped, StringComparison.Ordinal);
         if (at < 0) throw new InvalidOperationException("the game did not say how many frames it ran");
         var tail = output.AsSpan(at + stopped.Length);
         return int.Parse(tail[..tail.IndexOf(' ')]);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glowline.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("run the bench inside the Glowline repository");
     }
 }
