@@ -1,22 +1,21 @@
 using System.Numerics;
+using Glowline.Desktop.Effects;
 using Glowline.Desktop.Rendering;
-using Glowline.Engine;
-using Glowline.Engine.Rendering;
-using Glowline.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Op = Glowline.Desktop.Rendering.DrawCapture.Op;
 
 namespace Glowline.WindowBench;
 
 /// <summary>
-/// Draws a captured frame the plainest way raylib allows: one DrawMesh per captured mesh with the
-/// surface program, then each UI item as a filled rectangle or a line of text. No engine, no scene.
+/// Draws a captured frame the plainest way raylib allows: each recorded call made again, in order,
+/// with the same programs, uniforms and state changes: meshes, outlines, the metaball field and its
+/// lay-over, particle sprites, 3D texts, the edge filter's copy and every UI shape and text. No
+/// engine, no scene, no layout: what is left between (a) and this is what the engine and our
+/// renderer cost on top of raylib.
 /// </summary>
 internal sealed unsafe class BareLoop
 {
-    private const float Spacing = 0.02f; // the renderer's letter spacing, as a share of the size
-
-    private readonly FontSet _fonts;
     private readonly SurfacePrograms _programs = new();
     private Raylib_cs.Material _material;
 
@@ -24,92 +23,224 @@ internal sealed unsafe class BareLoop
     private readonly EdgeFilter _edges = new();
     private RenderTexture2D _scene;
 
-    public BareLoop(FontSet fonts, Antialiasing antialiasing)
+    private Shader _splat, _composite;
+    private int _locSceneDepth, _locFieldSize, _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
+    private uint _fieldBuffer;
+    private Texture2D _field;
+    private Vector3 _right, _up;
+
+    public BareLoop(Antialiasing antialiasing)
     {
-        _fonts = fonts;
         _antialiasing = antialiasing;
         _edges.Load();
         _programs.Load();
         _material = LoadMaterialDefault();
+        _splat = LoadShaderFromMemory(MetaballPass.SplatVertex, MetaballPass.SplatFragment);
+        _composite = LoadShaderFromMemory(MetaballPass.CompositeVertex, MetaballPass.CompositeFragment);
+        _locSceneDepth = GetShaderLocation(_splat, "sceneDepth");
+        _locFieldSize = GetShaderLocation(_splat, "fieldSize");
+        _locField = GetShaderLocation(_composite, "field");
+        _locTexel = GetShaderLocation(_composite, "texel");
+        _locTint = GetShaderLocation(_composite, "tint");
+        _locLightView = GetShaderLocation(_composite, "lightView");
+        _locLightColor = GetShaderLocation(_composite, "lightColor");
+        _locAmbient = GetShaderLocation(_composite, "ambient");
+        _locThreshold = GetShaderLocation(_composite, "threshold");
     }
 
-    public void Draw(DrawCapture c, Lighting light)
+    public void Draw(DrawCapture c)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
         if (_antialiasing != Antialiasing.Msaa)
         {
+            int w = GetRenderWidth(), h = GetRenderHeight();
             if (_scene.Id == 0 || _scene.Texture.Width != w || _scene.Texture.Height != h)
             {
                 if (_scene.Id != 0) UnloadRenderTexture(_scene);
-                _scene = LoadRenderTexture(w, h);
+                _scene = RaylibRenderer.LoadSceneTarget(w, h);
                 SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+                SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
             }
             BeginTextureMode(_scene);
-            Draw3D(c, light);
-            EndTextureMode();
-            BeginDrawing();
-            _edges.Copy(_scene, 0, GetRenderWidth(), GetRenderHeight(), _antialiasing == Antialiasing.EdgeFilter);
         }
-        else
+        else BeginDrawing();
+        bool quads = false;
+        for (int i = 0; i < c.CommandCount; i++)
         {
-            BeginDrawing();
-            Draw3D(c, light);
+            ref readonly var k = ref c.Commands[i];
+            if (quads && k.Op != Op.Blob)
+            {
+                Rlgl.End();
+                quads = false;
+            }
+            switch (k.Op)
+            {
+                case Op.Clear: ClearBackground(k.Color); break;
+                case Op.Begin3D:
+                    Rlgl.SetClipPlanes(c.Near, c.Far);
+                    BeginMode3D(c.Camera);
+                    _programs.SetFrame(c.Light, c.Camera.Position);
+                    break;
+                case Op.End3D: EndMode3D(); break;
+                case Op.Mesh: DrawMesh(in c.Meshes[k.Index]); break;
+                case Op.CullFace: Rlgl.SetCullFace(k.Index); break;
+                case Op.BackfaceCulling:
+                    if (k.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                    break;
+                case Op.DepthMask:
+                    if (k.Flag) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                    break;
+                case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case Op.PushMatrix:
+                    Rlgl.PushMatrix();
+                    Rlgl.MultMatrixf(DrawCapture.MatrixOf(in k));
+                    break;
+                case Op.PushRotation:
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(k.A.X, k.A.Y, 0);
+                    Rlgl.Rotatef(k.A.Z, 0, 0, 1);
+                    Rlgl.Translatef(-k.A.X, -k.A.Y, 0);
+                    break;
+                case Op.PopMatrix: Rlgl.PopMatrix(); break;
+                case Op.Scissor: BeginScissorMode((int)k.A.X, (int)k.A.Y, (int)k.A.Z, (int)k.A.W); break;
+                case Op.EndScissor: EndScissorMode(); break;
+                case Op.Rectangle: DrawRectangleRec(Rect(k.A), k.Color); break;
+                case Op.RoundedRectangle: DrawRectangleRounded(Rect(k.A), k.B.X, k.Index, k.Color); break;
+                case Op.RoundedRectangleLines: DrawRectangleRoundedLinesEx(Rect(k.A), k.B.X, k.Index, k.B.Y, k.Color); break;
+                case Op.Circle: DrawCircleV(new Vector2(k.A.X, k.A.Y), k.A.Z, k.Color); break;
+                case Op.Ring: DrawRing(new Vector2(k.A.X, k.A.Y), k.A.Z, k.A.W, k.B.X, k.B.Y, k.Index, k.Color); break;
+                case Op.Line: DrawLineEx(new Vector2(k.A.X, k.A.Y), new Vector2(k.A.Z, k.A.W), k.B.X, k.Color); break;
+                case Op.Triangle: DrawTriangle(new Vector2(k.A.X, k.A.Y), new Vector2(k.A.Z, k.A.W), new Vector2(k.B.X, k.B.Y), k.Color); break;
+                case Op.Ellipse: DrawEllipse((int)k.A.X, (int)k.A.Y, k.A.Z, k.A.W, k.Color); break;
+                case Op.Texture: DrawTexturePro(k.Texture, Rect(k.A), Rect(k.B), new Vector2(k.C.X, k.C.Y), k.C.Z, k.Color); break;
+                case Op.Text: DrawTextEx(k.Font, k.Text!, new Vector2(k.A.X, k.A.Y), k.A.Z, k.A.W, k.Color); break;
+                case Op.Billboard:
+                    DrawBillboardPro(c.Camera, k.Texture, Rect(k.A), new Vector3(k.B.X, k.B.Y, k.B.Z), new Vector3(k.C.X, k.C.Y, k.C.Z),
+                        new Vector2(k.D.X, k.D.Y), new Vector2(k.D.Z, k.D.W), k.B.W, k.Color);
+                    break;
+                case Op.BlobBegin: BeginField(c.Camera); break;
+                case Op.Blob:
+                    if (!quads)
+                    {
+                        Rlgl.Begin((int)DrawMode.Quads);
+                        quads = true;
+                    }
+                    Splat(k.A);
+                    break;
+                case Op.BlobFinish: FinishField(in k); break;
+                case Op.SceneCopy:
+                    EndTextureMode();
+                    BeginDrawing();
+                    _edges.Copy(_scene, 0, GetRenderWidth(), GetRenderHeight(), k.Flag);
+                    break;
+            }
         }
-        DrawUi(c, h);
+        if (quads) Rlgl.End();
         EndDrawing();
     }
 
-    private void Draw3D(DrawCapture c, Lighting light)
+    private static Rectangle Rect(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    private void DrawMesh(in DrawCapture.MeshDraw d)
     {
-        ClearBackground(c.Clear);
-        if (c.Has3D)
-        {
-            Rlgl.SetClipPlanes(c.Near, c.Far);
-            BeginMode3D(c.Camera);
-            _programs.SetFrame(light, c.Camera.Position);
-            bool front = false;
-            for (int i = 0; i < c.MeshCount; i++)
-            {
-                ref readonly var d = ref c.Meshes[i];
-                _material.Shader = _programs[(SurfaceKind)d.Mode];
-                if (d.FrontFacesCulled != front)
-                {
-                    front = d.FrontFacesCulled;
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.SetCullFace(front ? 0 : 1);
-                }
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
-                DrawMesh(d.Mesh, _material, d.Transform);
-            }
-            if (front) Rlgl.SetCullFace(1);
-            EndMode3D();
-        }
+        var kind = (SurfaceKind)d.Mode;
+        _material.Shader = _programs[kind];
+        _programs.SetUv(kind, d.UvOffset, d.UvScale);
+        if (kind == SurfaceKind.Ring) _programs.SetArc(d.Arc);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+        Raylib.DrawMesh(d.Mesh, _material, d.Transform);
     }
 
-    private void DrawUi(DrawCapture c, int h)
+    // The field at a quarter of the picture's size, additive, reading the picture's depth.
+    private void BeginField(Camera3D view)
     {
-        for (int i = 0; i < c.UiCount; i++)
+        int w = Math.Max(1, _scene.Texture.Width / MetaballPass.FieldDivisor), h = Math.Max(1, _scene.Texture.Height / MetaballPass.FieldDivisor);
+        if (_fieldBuffer == 0 || _field.Width != w || _field.Height != h)
         {
-            ref readonly var item = ref c.Ui[i];
-            var r = item.Rect;
-            var rect = new Rectangle(r.X, h - r.Y - r.Height, r.Width, r.Height);
-            var colour = RaylibRenderer.ToRl(item.Color);
-            if (item.Kind == UiDrawKind.Image)
-            {
-                if (item.CornerRadius > 0.5f || item.Sprite != null)
-                    DrawRectangleRounded(rect, 0.3f, 8, colour);
-                else DrawRectangleRec(rect, colour);
-            }
-            else if (!string.IsNullOrEmpty(item.Text) && item.FontSize > 0)
-            {
-                var font = _fonts.Get(item.Bold);
-                if (item.Outline)
-                    for (int k = 0; k < 8; k++)
-                        DrawTextEx(font, item.Text, new Vector2(rect.X + k % 3, rect.Y + k / 3), item.FontSize, item.FontSize * Spacing, colour);
-                DrawTextEx(font, item.Text, new Vector2(rect.X, rect.Y), item.FontSize, item.FontSize * Spacing, colour);
-            }
+            UnloadField();
+            _fieldBuffer = Rlgl.LoadFramebuffer();
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16G16B16A16, 1);
+            _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+            SetTextureFilter(_field, TextureFilter.Bilinear);
+            SetTextureWrap(_field, TextureWrap.Clamp);
+            Rlgl.FramebufferAttach(_fieldBuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
         }
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        _right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        _up = Vector3.Cross(_right, forward);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fieldBuffer);
+        Rlgl.Viewport(0, 0, _field.Width, _field.Height);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.AddColors);
+        BeginShaderMode(_splat);
+        SetShaderValue(_splat, _locFieldSize, new Vector2(_field.Width, _field.Height), ShaderUniformDataType.Vec2);
+        SetShaderValueTexture(_splat, _locSceneDepth, _scene.Depth);
+    }
+
+    private void Splat(Vector4 blob)
+    {
+        var c = new Vector3(blob.X, blob.Y, blob.Z);
+        var ru = _right * blob.W;
+        var uu = _up * blob.W;
+        Corner(c - ru - uu, -1, -1);
+        Corner(c + ru - uu, 1, -1);
+        Corner(c + ru + uu, 1, 1);
+        Corner(c - ru + uu, -1, 1);
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void FinishField(in DrawCapture.Command k)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+        Rlgl.EnableFramebuffer(_scene.Id);
+        Rlgl.Viewport(0, 0, _scene.Texture.Width, _scene.Texture.Height);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (k.Flag)
+        {
+            BeginShaderMode(_composite);
+            SetShaderValueTexture(_composite, _locField, _field);
+            SetShaderValue(_composite, _locTexel, new Vector2(1f / _field.Width, 1f / _field.Height), ShaderUniformDataType.Vec2);
+            SetShaderValue(_composite, _locTint, k.B, ShaderUniformDataType.Vec4);
+            SetShaderValue(_composite, _locLightView, new Vector3(k.C.X, k.C.Y, k.C.Z), ShaderUniformDataType.Vec3);
+            SetShaderValue(_composite, _locLightColor, new Vector3(k.D.X, k.D.Y, k.D.Z), ShaderUniformDataType.Vec3);
+            SetShaderValue(_composite, _locAmbient, new Vector3(k.E.X, k.E.Y, k.E.Z), ShaderUniformDataType.Vec3);
+            SetShaderValue(_composite, _locThreshold, k.C.W, ShaderUniformDataType.Float);
+            Rlgl.Begin((int)DrawMode.Quads);
+            ScreenCorner(k.A.X, k.A.Y);
+            ScreenCorner(k.A.Z, k.A.Y);
+            ScreenCorner(k.A.Z, k.A.W);
+            ScreenCorner(k.A.X, k.A.W);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            EndShaderMode();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void ScreenCorner(float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(u * 2 - 1, v * 2 - 1, 0);
+    }
+
+    private void UnloadField()
+    {
+        if (_field.Id != 0) Rlgl.UnloadTexture(_field.Id);
+        if (_fieldBuffer != 0) Rlgl.UnloadFramebuffer(_fieldBuffer);
+        _field = default;
+        _fieldBuffer = 0;
     }
 
     public void Unload()
@@ -118,6 +249,9 @@ internal sealed unsafe class BareLoop
         UnloadMaterial(_material);
         _programs.Unload();
         _edges.Unload();
+        UnloadShader(_splat);
+        UnloadShader(_composite);
+        UnloadField();
         if (_scene.Id != 0) UnloadRenderTexture(_scene);
     }
 }

@@ -22,6 +22,10 @@ internal sealed partial class PhaseTimer : IRenderProfiler
     private double[] _current = new double[PhaseCount + 1];
     private double[] _cpu = new double[PhaseCount + 1];
     private double _last, _lastCpu;
+    private long _lastBytes;
+
+    /// <summary>Bytes this thread allocated in each stretch of the last frame (reset by <see cref="BeginFrame"/>).</summary>
+    public readonly long[] Bytes = new long[PhaseCount];
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
@@ -51,10 +55,12 @@ internal sealed partial class PhaseTimer : IRenderProfiler
         _frames.Add(_current);
         _cpu = new double[PhaseCount + 1];
         _cpuFrames.Add(_cpu);
+        Array.Clear(Bytes);
         glFinish();
         _clock.Restart();
         _last = 0;
         _lastCpu = CpuMs();
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Mark(RenderPhase finished)
@@ -67,6 +73,18 @@ internal sealed partial class PhaseTimer : IRenderProfiler
         double cpu = CpuMs();
         _cpu[(int)finished] += cpu - _lastCpu;
         _lastCpu = cpu;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Bytes[(int)finished] += bytes - _lastBytes;
+        _lastBytes = bytes;
+    }
+
+    /// <summary>The stretches of the last frame that allocated, with their bytes ("Ui 312, Labels 48").</summary>
+    public string AllocatingPhases()
+    {
+        var parts = new List<string>();
+        for (int p = 0; p < PhaseCount; p++)
+            if (Bytes[p] != 0) parts.Add($"{(RenderPhase)p} {Bytes[p]}");
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
     public void Clear()

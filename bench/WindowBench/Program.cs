@@ -12,14 +12,15 @@ namespace Glowline.WindowBench;
 /// <summary>
 /// Frame times in a real window over whole levels, each played by its replay script from a fresh
 /// store, uncapped. Every frame is drawn twice in turn: (a) the game steps and draws it through our
-/// renderer, (b) a bare raylib loop replays exactly the meshes, colours and UI items that (a) sent,
-/// with the same surface program. Alternating frame by frame lets a busy machine slow both alike;
+/// renderer, (b) a bare raylib loop makes every raylib call that (a) made again, from a copy
+/// (<see cref="DrawCapture"/>), with the same programs. Alternating frame by frame lets a busy machine slow both alike;
 /// the ratio of the medians is what the engine and renderer cost on top of raylib itself.
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench
-///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none --profile --frames N]
+///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none --profile --frames N --bytes --check]
 /// --frames N plays only the first N frames of each level (for quick comparisons, not for the table).
 /// --profile adds a line per level with the median time of each stretch of frame (a), waiting for
-/// the GL after each, and the mesh draws by shape.
+/// the GL after each, and the mesh draws by shape. --bytes lists every frame that allocated, by
+/// stretch; --check compares the pictures of (a) and (b) every 100th frame.
 /// </summary>
 public static class Program
 {
@@ -51,6 +52,13 @@ public static class Program
     // Frames after a script's last event, so the level's end (wall, panels) is in the run.
     private const int Tail = 240;
 
+    // --bytes: every frame that allocates is listed, with the stretches that did.
+    private static bool _traceBytes;
+
+    // --check: every CheckEvery-th frame, the window's picture after (a) and after (b) are compared.
+    private static bool _check;
+    private const int CheckEvery = 100;
+
     // Level loading and first-use code are not steady frames.
     private const int Settle = 30;
 
@@ -60,6 +68,9 @@ public static class Program
         string? only = null;
         var antialiasing = Antialiasing.EdgeFilter;
         bool profile = Array.IndexOf(args, "--profile") >= 0;
+        _traceBytes = Array.IndexOf(args, "--bytes") >= 0;
+        profile |= _traceBytes;
+        _check = Array.IndexOf(args, "--check") >= 0;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1]));
@@ -80,14 +91,14 @@ public static class Program
         InitWindow(width, height, "Glowline window bench");
         SetTargetFPS(0);
         renderer.Init(GetScreenWidth(), GetScreenHeight());
-        var bare = new BareLoop(renderer.Fonts, antialiasing);
+        var bare = new BareLoop(antialiasing);
         var timer = profile ? new PhaseTimer() : null;
         Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, uncapped, antialiasing {antialiasing}, {rounds} round(s); times in ms; " +
             "(a) game step + our renderer, (b) bare raylib replaying (a)'s draws; ratio = median (a) / median (b)");
-        Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11}");
+        Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11} {"B>0 frames",10}");
 
         // Warm-up: the first level played briefly, so first-use code is compiled before any figure.
-        Play(Cases[0], root, renderer, bare, maxFrames: 300);
+        Play(Cases[0], root, renderer, bare, maxFrames: 300, warmUp: true);
 
         var medians = new Dictionary<string, List<(double A, double B)>>();
         for (int r = 0; r < rounds; r++)
@@ -99,6 +110,7 @@ public static class Program
                 var result = Play(c, root, renderer, bare, frameLimit);
                 renderer.Profiler = null;
                 Print(c.Name, result);
+                if (result.AllocatingFrames > 0) Console.WriteLine("  most bytes at " + result.WorstFrame);
                 if (timer != null) Console.WriteLine("  profile (a): " + timer.Summary(Settle) + "\n  draws by shape (vertices x count, mean per frame): " + result.Shapes);
                 if (!medians.TryGetValue(c.Name, out var list)) medians[c.Name] = list = new();
                 list.Add((result.A.Median, result.B.Median));
@@ -122,12 +134,12 @@ public static class Program
 
     private readonly record struct Figures(double Median, double P99);
 
-    private sealed record Result(int Frames, Figures A, Figures B, int Draws, long MaxBytes, string Shapes);
+    private sealed record Result(int Frames, Figures A, Figures B, int Draws, long MaxBytes, int AllocatingFrames, string WorstFrame, string Shapes);
 
     private static void Print(string name, Result r) =>
-        Console.WriteLine($"{name,-16} {r.Frames,6} {r.A.Median,7:F2} {r.A.P99,7:F2} {r.B.Median,7:F2} {r.B.P99,7:F2} {r.A.Median / r.B.Median,6:F2} {r.Draws,6} {r.MaxBytes,11}");
+        Console.WriteLine($"{name,-16} {r.Frames,6} {r.A.Median,7:F2} {r.A.P99,7:F2} {r.B.Median,7:F2} {r.B.P99,7:F2} {r.A.Median / r.B.Median,6:F2} {r.Draws,6} {r.MaxBytes,11} {r.AllocatingFrames,10}");
 
-    private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames)
+    private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames, bool warmUp = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "glowline-windowbench-" + Environment.ProcessId, c.Name);
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
@@ -153,15 +165,32 @@ public static class Program
         int maxDraws = 0;
         var sw = new Stopwatch();
         var shapes = new SortedDictionary<int, long>();
+        var timer = renderer.Profiler as PhaseTimer;
+        int allocating = 0;
+        string worst = "";
+        int worstOff = -1, worstCheck = 0;
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(1 / 60f);
-            (renderer.Profiler as PhaseTimer)?.BeginFrame(sw.Elapsed.TotalMilliseconds);
+            long stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            timer?.BeginFrame(sw.Elapsed.TotalMilliseconds);
+            // The timer's own bookkeeping is left out of the frame's bytes.
+            long drawBefore = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(world);
             a[f] = sw.Elapsed.TotalMilliseconds;
-            if (f >= Settle) maxBytes = Math.Max(maxBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            long bytes = stepBytes + GC.GetAllocatedBytesForCurrentThread() - drawBefore;
+            if (f >= Settle && bytes > 0)
+            {
+                allocating++;
+                if (_traceBytes && timer != null) Console.WriteLine($"  frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B ({timer.AllocatingPhases()})");
+                if (bytes > maxBytes)
+                {
+                    maxBytes = bytes;
+                    worst = $"frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B" + (timer != null ? " (" + timer.AllocatingPhases() + ")" : "");
+                }
+            }
             maxDraws = Math.Max(maxDraws, capture.MeshCount);
             if (renderer.Profiler != null)
                 for (int i = 0; i < capture.MeshCount; i++)
@@ -169,13 +198,44 @@ public static class Program
                     int v = capture.Meshes[i].Mesh.VertexCount;
                     shapes[v] = shapes.GetValueOrDefault(v) + 1;
                 }
+            bool checking = _check && f >= Settle && f % CheckEvery == 0;
+            var shown = checking ? LoadImageFromScreen() : default;
             sw.Restart();
-            bare.Draw(capture, world.Rendering.Lighting);
+            bare.Draw(capture);
             b[f] = sw.Elapsed.TotalMilliseconds;
+            if (checking)
+            {
+                var replayed = LoadImageFromScreen();
+                int off = DifferentPixels(shown, replayed);
+                if (off >= worstOff)
+                {
+                    worstOff = off;
+                    worstCheck = f;
+                    ExportImage(shown, Path.Combine(dir, "a.png"));
+                    ExportImage(replayed, Path.Combine(dir, "b.png"));
+                }
+                UnloadImage(shown);
+                UnloadImage(replayed);
+            }
         }
+        if (_check && !warmUp) Console.WriteLine($"  picture check: at most {worstOff} pixels differ between (a) and (b) (frame {worstCheck}, every {CheckEvery}th frame compared; {dir}/a.png, b.png)");
         store.Flush();
         var shapeText = string.Join(", ", shapes.Select(kv => $"{kv.Key}x{(double)kv.Value / frames:F1}"));
-        return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes, shapeText);
+        return new Result(frames - Settle, Summarise(a), Summarise(b), maxDraws, maxBytes, allocating, worst, shapeText);
+    }
+
+    // Channels further apart than this count as a different pixel.
+    private const int Tolerance = 2;
+
+    private static unsafe int DifferentPixels(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return a.Width * a.Height;
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        int n = a.Width * a.Height, off = 0;
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < 3; k++)
+                if (Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]) > Tolerance) { off++; break; }
+        return off;
     }
 
     private static Figures Summarise(double[] times)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowline.Desktop.Rendering;
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Raylib_cs;
@@ -22,12 +23,12 @@ internal sealed unsafe class MetaballPass
 
     // The field is smooth, so a quarter of the window's size, stretched with bilinear filtering,
     // loses nothing visible and splats sixteen times fewer pixels.
-    private const int FieldDivisor = 4;
+    internal const int FieldDivisor = 4;
 
     // Field value at which the surface lies; a lone particle's centre reaches 1.
     private const float Threshold = 0.35f;
 
-    private const string SplatVertex = """
+    internal const string SplatVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -41,7 +42,7 @@ internal sealed unsafe class MetaballPass
         """;
 
     // A smooth bump that falls to 0 at the disc's rim. The scene's depth hides what is behind it.
-    private const string SplatFragment = """
+    internal const string SplatFragment = """
         #version 330
         in vec2 disc;
         uniform sampler2D sceneDepth;
@@ -57,7 +58,7 @@ internal sealed unsafe class MetaballPass
         }
         """;
 
-    private const string CompositeVertex = """
+    internal const string CompositeVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -71,7 +72,7 @@ internal sealed unsafe class MetaballPass
 
     // The slope of the field points out of the blob; with a steady "up out of the screen" part it
     // makes a normal in view space. Soft edge over a small band above the threshold.
-    private const string CompositeFragment = """
+    internal const string CompositeFragment = """
         #version 330
         in vec2 uv;
         uniform sampler2D field;
@@ -107,6 +108,9 @@ internal sealed unsafe class MetaballPass
     private bool _ready, _failed;
 
     public bool Ready => _ready;
+
+    /// <summary>When set, the splats and the lay-over are copied here (for the bare-loop benchmark).</summary>
+    public DrawCapture? Capture { get; set; }
 
     public void Init()
     {
@@ -176,6 +180,7 @@ internal sealed unsafe class MetaballPass
         Raylib.BeginShaderMode(_splat);
         Raylib.SetShaderValue(_splat, _locFieldSize, new Vector2(_field.Width, _field.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueTexture(_splat, _locSceneDepth, scene.Depth);
+        Capture?.Add(DrawCapture.Op.BlobBegin);
         _open = true;
         return true;
     }
@@ -200,6 +205,7 @@ internal sealed unsafe class MetaballPass
             Corner(c + ru - uu, 1, -1);
             Corner(c + ru + uu, 1, 1);
             Corner(c - ru + uu, -1, 1);
+            if (Capture != null) Capture.Add(DrawCapture.Op.Blob).A = new Vector4(c, r);
         }
         Rlgl.End();
     }
@@ -216,7 +222,9 @@ internal sealed unsafe class MetaballPass
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         float minX = MathF.Max(0, _minX), minY = MathF.Max(0, _minY), maxX = MathF.Min(w, _maxX), maxY = MathF.Min(h, _maxY);
-        if (_anyShown && maxX > minX && maxY > minY)
+        bool shown = _anyShown && maxX > minX && maxY > minY;
+        if (Capture != null) RecordFinish(camera, light, tint, shown, new Vector4(minX / w, minY / h, maxX / w, maxY / h));
+        if (shown)
         {
             Raylib.BeginShaderMode(_composite);
             Raylib.SetShaderValueTexture(_composite, _locField, _field);
@@ -239,6 +247,17 @@ internal sealed unsafe class MetaballPass
         }
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void RecordFinish(EngineCamera camera, Lighting light, Engine.Color tint, bool shown, Vector4 bounds)
+    {
+        ref var c = ref Capture!.Add(DrawCapture.Op.BlobFinish);
+        c.Flag = shown;
+        c.A = bounds;
+        c.B = new Vector4(tint.R, tint.G, tint.B, tint.A);
+        c.C = new Vector4(ToView(light.Direction, camera), Threshold);
+        c.D = new Vector4(light.Color.R, light.Color.G, light.Color.B, 0);
+        c.E = new Vector4(light.Ambient.R, light.Ambient.G, light.Ambient.B, 0);
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowline.Desktop.Rendering;
 using Glowline.Engine;
 using Glowline.Engine.Effects;
 using Raylib_cs;
@@ -36,7 +37,8 @@ public static class ParticleDrawing
         _ready = false;
     }
 
-    public static void Draw(World world, Camera3D camera)
+    /// <summary>Draws every live particle; copies the draws into <paramref name="capture"/> when one is given.</summary>
+    public static void Draw(World world, Camera3D camera, DrawCapture? capture = null)
     {
         var emitters = world.Effects.Emitters;
         if (emitters.Count == 0) return;
@@ -50,19 +52,19 @@ public static class ParticleDrawing
 
         // Translucent sprites must not hide each other through the depth buffer; they still test it,
         // so the scene in front of them covers them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        Recorded.DrawRenderBatchActive(capture);
+        Recorded.SetDepthMask(capture, false);
         for (int e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
             if (!emitter.HasLiveParticles) continue;
-            DrawEmitter(emitter, camera, up);
+            DrawEmitter(emitter, camera, up, capture);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        Recorded.DrawRenderBatchActive(capture);
+        Recorded.SetDepthMask(capture, true);
     }
 
-    private static void DrawEmitter(ParticleEmitter emitter, Camera3D camera, Vector3 up)
+    private static void DrawEmitter(ParticleEmitter emitter, Camera3D camera, Vector3 up, DrawCapture? capture)
     {
         var texture = emitter.Look == ParticleLook.Square ? _square : _dot;
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
@@ -78,7 +80,7 @@ public static class ParticleDrawing
             // the sprite's spin the other way.
             var position = new Vector3(w.X, w.Y, -w.Z);
             var size = new Vector2(p.Size, p.Size);
-            Raylib.DrawBillboardPro(camera, texture, source, position, up, size, size * 0.5f, -p.Rotation, ToRaylib(p.Color));
+            Recorded.DrawBillboardPro(capture, camera, texture, source, position, up, size, size * 0.5f, -p.Rotation, ToRaylib(p.Color));
         }
     }
 

@@ -71,7 +71,18 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private bool DrawsOffScreen => Antialiasing != Antialiasing.Msaa;
 
     /// <summary>When set, every frame's draws are copied here (for the bare-loop benchmark).</summary>
-    public DrawCapture? Capture { get; set; }
+    public DrawCapture? Capture
+    {
+        get => _capture;
+        set
+        {
+            _capture = value;
+            _metaballs.Capture = value;
+            if (Painter != null) Painter.Capture = value;
+        }
+    }
+
+    private DrawCapture? _capture;
 
     /// <summary>When set, told as each stretch of the frame is done (for benchmarks).</summary>
     public IRenderProfiler? Profiler { get; set; }
@@ -100,7 +111,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Effects.ParticleDrawing.Init();
         if (DrawsOffScreen) _metaballs.Init();
         Fonts.Load();
-        Painter = new UiPainter(Fonts, _text);
+        Painter = new UiPainter(Fonts, _text) { Capture = Capture };
         _ready = true;
     }
 
@@ -194,16 +205,20 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     /// </summary>
     private void DrawFrame(World world, uint target, int width, int height)
     {
-        if (DrawsOffScreen) _edges.Copy(_scene, target, width, height, Antialiasing == Antialiasing.EdgeFilter);
+        if (DrawsOffScreen)
+        {
+            _edges.Copy(_scene, target, width, height, Antialiasing == Antialiasing.EdgeFilter);
+            Capture?.Set(DrawCapture.Op.SceneCopy, Antialiasing == Antialiasing.EdgeFilter);
+        }
         else Draw3DFrame(world);
         Profiler?.Mark(RenderPhase.SceneCopy);
-        _ui.Draw(world, Painter, _textures, Capture);
+        _ui.Draw(world, Painter, _textures);
         Overlay?.Draw(world, Painter);
         Profiler?.Mark(RenderPhase.Ui);
     }
 
     // Like raylib's own render texture, but with a depth texture the metaball pass can read.
-    private static RenderTexture2D LoadSceneTarget(int width, int height)
+    internal static RenderTexture2D LoadSceneTarget(int width, int height)
     {
         uint frame = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(frame);
@@ -252,13 +267,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
         _volume = new ViewVolume(position, ct.Rotation, fov, aspect, near, far);
-        if (Capture != null)
-        {
-            Capture.Has3D = true;
-            Capture.Camera = view;
-            Capture.Near = near;
-            Capture.Far = far;
-        }
+        Capture?.Begin3D(view, near, far, scene.Lighting);
         _programs.SetFrame(scene.Lighting, view.Position);
 
         DrawOutlines(scene);
@@ -289,11 +298,12 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         }
         Profiler?.Mark(RenderPhase.Transparent);
         // Particles after the solid and see-through surfaces: they test depth but do not write it.
-        Effects.ParticleDrawing.Draw(world, view);
+        Effects.ParticleDrawing.Draw(world, view, Capture);
         Profiler?.Mark(RenderPhase.Particles);
         DrawLabels(scene, camera);
         Profiler?.Mark(RenderPhase.Labels);
         EndMode3D();
+        Capture?.Add(DrawCapture.Op.End3D);
     }
 
     private static bool IsTransparent(Renderer r)
@@ -460,7 +470,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         return false;
     }
 
-    private void Submit(Mesh mesh, Matrix4x4 transform, bool frontFacesCulled = false)
+    private void Submit(Mesh mesh, Matrix4x4 transform)
     {
         DrawMesh(mesh, _material, transform);
         Capture?.AddMesh(new DrawCapture.MeshDraw
@@ -470,7 +480,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             Color = _material.Maps[(int)MaterialMapIndex.Albedo].Color,
             Texture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
             Mode = (int)_kind,
-            FrontFacesCulled = frontFacesCulled,
+            UvOffset = _programs.SentOffset(_kind),
+            UvScale = _programs.SentScale(_kind),
+            Arc = _programs.SentArc,
         });
     }
 
@@ -523,7 +535,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         {
             var outline = scene.GetOutline(i);
             if (!outline.IsShowing) continue;
-            if (!any) { Rlgl.SetCullFace(0); any = true; } // cull front faces
+            if (!any) { Recorded.SetCullFace(Capture, 0); any = true; } // cull front faces
             float grow = 1 + outline.Width * 0.012f;
             var hull = Matrix4x4.CreateScale(grow);
             Use(SurfaceKind.Unlit);
@@ -542,7 +554,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             }
         }
         _outlined.Clear();
-        if (any) Rlgl.SetCullFace(1); // back to culling back faces
+        if (any) Recorded.SetCullFace(Capture, 1); // back to culling back faces
     }
 
     private void DrawHull(MeshKind kind, in Matrix4x4 hull, in Matrix4x4 world)
@@ -550,7 +562,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         if (!MayShow(kind, hull * world)) return;
         var pieces = _meshes.For(kind);
         for (int i = 0; i < pieces.Length; i++)
-            Submit(pieces[i].Mesh, Handedness.MeshMatrix(hull * pieces[i].Local * world), frontFacesCulled: true);
+            Submit(pieces[i].Mesh, Handedness.MeshMatrix(hull * pieces[i].Local * world));
     }
 
     // ------------------------------------------------------------------ 3D text
@@ -561,8 +573,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         if (n == 0) return;
         // Glyph quads are wound for a y-down screen; mirrored into the world they face away, so
         // draw both sides.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        Recorded.DrawRenderBatchActive(Capture);
+        Recorded.SetBackfaceCulling(Capture, false);
         var cameraRotation = camera.Transform.Rotation;
         for (int i = 0; i < n; i++)
         {
@@ -570,8 +582,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f) continue;
             DrawLabel(label, cameraRotation);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Recorded.DrawRenderBatchActive(Capture);
+        Recorded.SetBackfaceCulling(Capture, true);
     }
 
     private void DrawLabel(Label3D label, Quaternion cameraRotation)
@@ -606,14 +618,13 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         }
     }
 
-    private static void DrawLabelLine(Font font, string text, float size, RlColor tint, float x, float y, float depth, float k, Matrix4x4 placement)
+    private void DrawLabelLine(Font font, string text, float size, RlColor tint, float x, float y, float depth, float k, Matrix4x4 placement)
     {
         // Glyph space is y-down pixels; flip y and scale to world units, then place in our frame.
         var m = Matrix4x4.CreateTranslation(x, y, depth) * Matrix4x4.CreateScale(k, -k, k) * placement;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(Handedness.Mirror(m)));
-        DrawTextEx(font, text, Vector2.Zero, size, size * TextLines.SpacingRatio, tint);
-        Rlgl.PopMatrix();
+        Recorded.PushMatrix(Capture, Matrix4x4.Transpose(Handedness.Mirror(m)));
+        Recorded.DrawTextEx(Capture, font, text, Vector2.Zero, size, size * TextLines.SpacingRatio, tint);
+        Recorded.PopMatrix(Capture);
     }
 
     // ------------------------------------------------------------------ helpers

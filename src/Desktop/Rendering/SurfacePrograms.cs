@@ -96,6 +96,15 @@ public sealed unsafe class SurfacePrograms
         }
     }
 
+    /// <summary>The texture offset last sent to <paramref name="kind"/>'s program.</summary>
+    public Vector2 SentOffset(SurfaceKind kind) => _sentOffset[(int)kind];
+
+    /// <summary>The texture scale last sent to <paramref name="kind"/>'s program.</summary>
+    public Vector2 SentScale(SurfaceKind kind) => _sentScale[(int)kind];
+
+    /// <summary>The ring's arc last sent.</summary>
+    public float SentArc => _sentArc;
+
     /// <summary>The ring's unlit arc in degrees (360 = empty).</summary>
     public void SetArc(float arc)
     {

@@ -25,53 +25,49 @@ internal sealed class UiOverlay
 
     public int LastItemCount { get; private set; }
 
-    public void Draw(World world, UiPainter p, TextureCache textures, DrawCapture? capture = null)
+    public void Draw(World world, UiPainter p, TextureCache textures)
     {
         world.Ui.BuildDrawList(_list);
         var items = _list.Items;
-        capture?.AddUi(items);
         LastItemCount = items.Length;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             if (item.Clipped) SetScissor(p, item.Clip);
-            else ClearScissor();
+            else ClearScissor(p);
             bool rotated = MathF.Abs(item.Rotation) > 0.01f;
             if (rotated)
             {
                 var r = item.Rect;
                 float px = r.X + r.Width * item.Pivot.X, py = p.Height - (r.Y + r.Height * item.Pivot.Y);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(px, py, 0);
-                Rlgl.Rotatef(-item.Rotation, 0, 0, 1); // ours turn counter-clockwise; raylib's y-down turns the other way
-                Rlgl.Translatef(-px, -py, 0);
+                Recorded.DrawRenderBatchActive(p.Capture);
+                Recorded.PushRotation(p.Capture, px, py, -item.Rotation); // ours turn counter-clockwise; raylib's y-down turns the other way
             }
             if (item.Kind == UiDrawKind.Image) DrawImage(world, p, textures, in item);
             else DrawText(p, in item);
             if (rotated)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.PopMatrix();
+                Recorded.DrawRenderBatchActive(p.Capture);
+                Recorded.PopMatrix(p.Capture);
             }
         }
-        ClearScissor();
+        ClearScissor(p);
         _list.Clear();
     }
 
     private void SetScissor(UiPainter p, ScreenRect clip)
     {
         if (_scissor && clip == _scissorRect) return;
-        if (_scissor) EndScissorMode();
-        BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(p.Height - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        if (_scissor) Recorded.EndScissorMode(p.Capture);
+        Recorded.BeginScissorMode(p.Capture, (int)MathF.Floor(clip.X), (int)MathF.Floor(p.Height - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         _scissor = true;
         _scissorRect = clip;
     }
 
-    private void ClearScissor()
+    private void ClearScissor(UiPainter p)
     {
         if (!_scissor) return;
-        EndScissorMode();
+        Recorded.EndScissorMode(p.Capture);
         _scissor = false;
     }
 
@@ -128,7 +124,7 @@ internal sealed class UiOverlay
     {
         var centre = Centre(r);
         if (MathF.Abs(r.Width - r.Height) < 0.5f) p.FillCircle(centre, r.Width * 0.5f, c);
-        else DrawEllipse((int)centre.X, (int)(p.Height - centre.Y), r.Width * 0.5f, r.Height * 0.5f, RaylibRenderer.ToRl(c));
+        else Recorded.DrawEllipse(p.Capture, (int)centre.X, (int)(p.Height - centre.Y), r.Width * 0.5f, r.Height * 0.5f, RaylibRenderer.ToRl(c));
     }
 
     /// <summary>The part of <paramref name="r"/> a bar fill shows: from the left or bottom, or from the far edge when reversed.</summary>
@@ -160,7 +156,7 @@ internal sealed class UiOverlay
         var clip = item.Clipped ? Intersect(item.Clip, r) : r;
         SetScissor(p, clip);
         p.Ring(centre, 0, MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f + 1, from, to, item.Color);
-        if (item.Clipped) SetScissor(p, item.Clip); else ClearScissor();
+        if (item.Clipped) SetScissor(p, item.Clip); else ClearScissor(p);
     }
 
     private static void DrawTexture(UiPainter p, Texture2D tex, ScreenRect rect, ScreenRect shown, bool preserveAspect, EngineColor c)
@@ -178,7 +174,7 @@ internal sealed class UiOverlay
         float v0 = rect.Height > 0 ? (rect.YMax - shown.YMax) / rect.Height : 0, v1 = rect.Height > 0 ? (rect.YMax - shown.Y) / rect.Height : 1;
         var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
         var dst = new Rectangle(shown.X, p.Height - shown.YMax, shown.Width, shown.Height);
-        DrawTexturePro(tex, src, dst, Vector2.Zero, 0, RaylibRenderer.ToRl(c));
+        Recorded.DrawTexturePro(p.Capture, tex, src, dst, Vector2.Zero, 0, RaylibRenderer.ToRl(c));
     }
 
     // ------------------------------------------------------------------ text

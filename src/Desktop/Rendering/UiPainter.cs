@@ -32,30 +32,33 @@ public sealed class UiPainter
         _text = text;
     }
 
+    /// <summary>When set, every shape and text drawn is copied here (for the bare-loop benchmark).</summary>
+    internal DrawCapture? Capture { get; set; }
+
     public int Height => GetScreenHeight();
     public int Width => GetScreenWidth();
 
     private Rectangle Rl(ScreenRect r) => new(r.X, Height - r.Y - r.Height, r.Width, r.Height);
     private Vector2 Rl(Vector2 p) => new(p.X, Height - p.Y);
 
-    public void FillRect(ScreenRect r, EngineColor c) => DrawRectangleRec(Rl(r), RaylibRenderer.ToRl(c));
+    public void FillRect(ScreenRect r, EngineColor c) => Recorded.DrawRectangleRec(Capture, Rl(r), RaylibRenderer.ToRl(c));
 
     /// <summary>A rectangle whose corners are rounded by <paramref name="radius"/> pixels.</summary>
     public void FillRoundedRect(ScreenRect r, float radius, EngineColor c)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (radius <= 0 || shortSide <= 0) { FillRect(r, c); return; }
-        DrawRectangleRounded(Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, RaylibRenderer.ToRl(c));
+        Recorded.DrawRectangleRounded(Capture, Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, RaylibRenderer.ToRl(c));
     }
 
     public void OutlineRoundedRect(ScreenRect r, float radius, float thickness, EngineColor c)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0) return;
-        DrawRectangleRoundedLinesEx(Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, thickness, RaylibRenderer.ToRl(c));
+        Recorded.DrawRectangleRoundedLinesEx(Capture, Rl(r), Math.Clamp(radius * 2 / shortSide, 0, 1), 12, thickness, RaylibRenderer.ToRl(c));
     }
 
-    public void FillCircle(Vector2 centre, float radius, EngineColor c) => DrawCircleV(Rl(centre), radius, RaylibRenderer.ToRl(c));
+    public void FillCircle(Vector2 centre, float radius, EngineColor c) => Recorded.DrawCircleV(Capture, Rl(centre), radius, RaylibRenderer.ToRl(c));
 
     /// <summary>
     /// Part of a ring, <paramref name="fromDegrees"/> to <paramref name="toDegrees"/> clockwise from
@@ -65,10 +68,10 @@ public sealed class UiPainter
     {
         if (toDegrees <= fromDegrees) return;
         // Raylib measures from +x towards +y on a y-down screen, which is clockwise on screen.
-        DrawRing(Rl(centre), inner, outer, fromDegrees - 90, toDegrees - 90, 48, RaylibRenderer.ToRl(c));
+        Recorded.DrawRing(Capture, Rl(centre), inner, outer, fromDegrees - 90, toDegrees - 90, 48, RaylibRenderer.ToRl(c));
     }
 
-    public void Line(Vector2 a, Vector2 b, float thickness, EngineColor c) => DrawLineEx(Rl(a), Rl(b), thickness, RaylibRenderer.ToRl(c));
+    public void Line(Vector2 a, Vector2 b, float thickness, EngineColor c) => Recorded.DrawLineEx(Capture, Rl(a), Rl(b), thickness, RaylibRenderer.ToRl(c));
 
     /// <summary>Size in pixels of <paramref name="text"/> (widest line, line count × size).</summary>
     public Vector2 MeasureText(string text, float size, bool bold = false)
@@ -112,7 +115,7 @@ public sealed class UiPainter
             float w = layout.Widths[i] * scale;
             float x = align switch { TextAlign.Left => box.X, TextAlign.Right => box.XMax - w, _ => box.X + (box.Width - w) * 0.5f };
             var pos = new Vector2(MathF.Round(x + shift.X), MathF.Round(Height - top + i * size - shift.Y));
-            DrawTextEx(font, layout.Lines[i], pos, size, size * TextLines.SpacingRatio, tint);
+            Recorded.DrawTextEx(Capture, font, layout.Lines[i], pos, size, size * TextLines.SpacingRatio, tint);
             end = new Vector2(x + w, top - (i + 1) * size);
         }
         return end;
@@ -171,7 +174,7 @@ public sealed class UiPainter
     internal bool Texture(Texture2D texture, ScreenRect box, EngineColor tint)
     {
         var src = new Rectangle(0, 0, texture.Width, texture.Height);
-        DrawTexturePro(texture, src, Rl(box), Vector2.Zero, 0, RaylibRenderer.ToRl(tint));
+        Recorded.DrawTexturePro(Capture, texture, src, Rl(box), Vector2.Zero, 0, RaylibRenderer.ToRl(tint));
         return true;
     }
 
@@ -327,6 +330,6 @@ public sealed class UiPainter
     {
         var ra = Rl(a); var rb = Rl(b); var rc = Rl(c);
         float cross = (rb.X - ra.X) * (rc.Y - ra.Y) - (rb.Y - ra.Y) * (rc.X - ra.X);
-        if (cross < 0) DrawTriangle(ra, rb, rc, col); else DrawTriangle(ra, rc, rb, col);
+        if (cross < 0) Recorded.DrawTriangle(Capture, ra, rb, rc, col); else Recorded.DrawTriangle(Capture, ra, rc, rb, col);
     }
 }
