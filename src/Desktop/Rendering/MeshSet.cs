@@ -20,11 +20,11 @@ internal sealed unsafe class MeshSet
     public void Load()
     {
         var cube = Own(GenMeshCube(1, 1, 1));
-        var sphere = Own(GenMeshSphere(0.5f, 16, 24));
+        var sphere = Own(SharedVertices.Share(GenMeshSphere(0.5f, 16, 24)));
         // Capsules are small (fingers, hairs) and many: one coarse mesh, one draw each.
         var capsule = Own(Capsule(segments: 12, capRings: 4));
-        var cylinder = Own(GenMeshCylinder(0.5f, 1, 24));
-        var cone = Own(GenMeshCone(0.5f, 1, 24));
+        var cylinder = Own(SharedVertices.Share(GenMeshCylinder(0.5f, 1, 24)));
+        var cone = Own(SharedVertices.Share(GenMeshCone(0.5f, 1, 24)));
         var plane = Own(GenMeshPlane(1, 1, 1, 1));
         // Raylib's cylinder and cone stand on y = 0; centre them.
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
