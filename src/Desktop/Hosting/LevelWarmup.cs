@@ -80,6 +80,9 @@ internal sealed class LevelWarmup
             try
             {
                 world = new World { Store = store };
+                // It is drawn, unseen: content that makes its pictures only for drawn worlds (the tool
+                // card's) starts on them now, while the window opens, not beside the first real frame.
+                world.Rendering.Drawn = true;
                 world.Screen.Resize(width, height);
                 world.Run(scenes, firstScene);
                 for (int i = 0; i < Frames; i++) world.Step(1f / 60f);
