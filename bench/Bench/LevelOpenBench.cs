@@ -65,11 +65,12 @@ internal static class LevelOpenBench
             Console.WriteLine($"{chosen[i].Mode,-14} {Cell(first[i]),-22} {Cell(later[i]),-22} {Cell(next[i]),-22}");
     }
 
-    // The player's way in: no scene named, so the start-up scene opens the saved level.
+    // The player's way in: no scene named, so the start-up scene opens the saved level. Uncapped, so a
+    // frame quicker than the frame rate shows its own time rather than the wait for the next one.
     private static Open Start(string game, Case c, string dir)
     {
         var stats = Path.Combine(dir, "start.csv");
-        var log = Play(game, dir, stats, "--mode", c.Mode, "--reset", "--data-dir", Path.Combine(dir, "data"), "--frames", "10");
+        var log = Play(game, dir, stats, "--mode", c.Mode, "--reset", "--data-dir", Path.Combine(dir, "data"), "--frames", "10", "--uncapped");
         return Find(log, "Level 1", ReadRows(stats), after: 0);
     }
 
