@@ -17,12 +17,15 @@ public static class GroundSigns
     /// <summary>Width of the plate for <paramref name="characters"/> letters of <paramref name="size"/>.</summary>
     public static float Width(int characters, float size) => characters * size * 0.68f + size * 0.9f;
 
-    /// <summary>A sign at <paramref name="position"/> of <paramref name="parent"/>; returns its label, whose text and colour game code may change.</summary>
+    /// <summary>
+    /// A sign at <paramref name="position"/> of <paramref name="parent"/>, its plate fixed there; returns its
+    /// label, whose text and colour game code may change.
+    /// </summary>
     public static Label3D Add(SceneObject parent, string name, Vector3 position, string text, float size, int widthInCharacters = 0)
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = position;
-        AddPlate(o, name, Width(Math.Max(text.Length, widthInCharacters), size), size * 1.5f);
+        AddPlate(o, name, Width(Math.Max(text.Length, widthInCharacters), size), size * 1.5f).IsStatic = true;
         var label = o.CreateChild("Text");
         label.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
         label.Transform.LocalRotation = Rotations.FromEuler(90, 0, 0);
@@ -49,11 +52,12 @@ public static class GroundSigns
         label.Color = Text;
     }
 
-    private static void AddPlate(SceneObject o, string name, float width, float depth)
+    private static Renderer AddPlate(SceneObject o, string name, float width, float depth)
     {
         var plate = o.AddComponent<Renderer>();
         plate.SharedMaterials = new[] { new Material(name + " Plate", Plate, Shaders.Lit), new Material(name + " Rim", Rim, Shaders.Lit) };
         plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.02f, 0), new Vector3(width + 0.12f, 0.04f, depth + 0.12f), 1));
         plate.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(width, 0.04f, depth), 0));
+        return plate;
     }
 }

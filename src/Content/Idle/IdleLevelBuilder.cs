@@ -101,9 +101,8 @@ public sealed class IdleLevelBuilder
     private void BuildGround(SceneObject root)
     {
         var size = _layout.Ground;
-        var ground = Piece(root, "Ground", MeshKind.Box, new Vector3(0, -0.25f, 0), new Vector3(size.X, 0.5f, size.Y),
-            new Material("Grass", Color.White) { MainTexture = GrassTexture, MainTextureScale = new Vector2(size.X / 4, size.Y / 4) });
-        _ = ground;
+        Fixed(Piece(root, "Ground", MeshKind.Box, new Vector3(0, -0.25f, 0), new Vector3(size.X, 0.5f, size.Y),
+            new Material("Grass", Color.White) { MainTexture = GrassTexture, MainTextureScale = new Vector2(size.X / 4, size.Y / 4) }));
         var fence = Lit("Fence", Fence);
         // Solid walls: the character's body is pushed back at the edge of the ground.
         for (int side = -1; side <= 1; side += 2)
@@ -113,9 +112,16 @@ public sealed class IdleLevelBuilder
         }
     }
 
+    /// <summary>Marks a piece as staying where it is built, so the window may draw it merged with its neighbours.</summary>
+    private static SceneObject Fixed(SceneObject piece)
+    {
+        piece.GetComponent<Renderer>()!.IsStatic = true;
+        return piece;
+    }
+
     private static void Wall(SceneObject root, string name, Vector3 position, Vector3 size, Material m)
     {
-        var wall = Piece(root, name, MeshKind.Box, position, size, m);
+        var wall = Fixed(Piece(root, name, MeshKind.Box, position, size, m));
         // Taller than it looks, so nothing slips over it.
         wall.AddComponent(new BoxCollider { IsTrigger = false, Size = new Vector3(1, 4, 1), Center = new Vector3(0, 1.5f, 0) });
     }
@@ -130,7 +136,7 @@ public sealed class IdleLevelBuilder
         // Lifted a hair so the need lines and labels lying at the zone's height stay above the grass.
         o.Transform.LocalPosition = position + new Vector3(0, GroundClearance, 0);
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(ZoneSize, ZoneHeight, ZoneSize), Center = new Vector3(0, ZoneHeight / 2, padZ) });
-        Piece(o, "Pad", MeshKind.Box, new Vector3(0, 0.01f, padZ), new Vector3(ZoneSize + 0.2f, 0.04f, ZoneSize + 0.2f), Lit(name + " Pad", padColor));
+        Fixed(Piece(o, "Pad", MeshKind.Box, new Vector3(0, 0.01f, padZ), new Vector3(ZoneSize + 0.2f, 0.04f, ZoneSize + 0.2f), Lit(name + " Pad", padColor)));
         var ring = Piece(o, "Ring", MeshKind.Plane, new Vector3(0, 0.05f, padZ), new Vector3(ZoneSize, 1, ZoneSize), RingOf(ringColor));
         return (o, ring.GetComponent<Renderer>()!);
     }
@@ -235,6 +241,8 @@ public sealed class IdleLevelBuilder
         var finish = building.CreateChild("Roof");
         var roofMaterial = Lit("Roof", Roofs[index % Roofs.Length]);
         var fr = finish.AddComponent<Renderer>();
+        // Shown once the house is done; a site restored finished from the save shows it from the start.
+        fr.IsStatic = true;
         fr.SharedMaterials = new[] { roofMaterial, wallMaterial, trim, Lit("Door", Door), Lit("Window", Window), Lit("Chimney", Chimney) };
         // The gable: a box turned 45° about the ridge, its lower half hidden in the walls.
         float side = w / MathF.Sqrt(2);

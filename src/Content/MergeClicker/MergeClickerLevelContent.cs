@@ -118,5 +118,6 @@ public sealed class MergeClickerLevelContent : SalonLevelContent
         var r = o.AddComponent<Renderer>();
         r.Mesh = kind;
         r.SharedMaterial = material;
+        r.IsStatic = true; // the stage never moves
     }
 }

@@ -60,6 +60,8 @@ public static class MergeBoardLook
         float s = SlotSize / MergeSlotScale;
         o.AddComponent(new BoxCollider { Size = new Vector3(s, 0.2f / MergeSlotScale, s) });
         var r = o.AddComponent<Renderer>();
+        // Tinted or hidden under a dragged piece now and then, which only costs a rebuild of its merged mesh.
+        r.IsStatic = true;
         r.SharedMaterials = new[] { Solid("Slot", Slot), Solid("Slot Rim", SlotRim) };
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, -5, 0), new Vector3(s * 0.96f, 10, s * 0.96f), 1));
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 1, 0), new Vector3(s * 0.84f, 4, s * 0.84f), 0));
@@ -79,6 +81,7 @@ public static class MergeBoardLook
         o.Transform.LocalPosition = position;
         o.AddComponent(new BoxCollider { Size = new Vector3(SlotSize, 0.2f, SlotSize), Center = new Vector3(0, 0.05f, 0) });
         var r = o.AddComponent<Renderer>();
+        r.IsStatic = true;
         r.SharedMaterials = new[] { Solid("Tile", Tile), Solid("Tile Bevel", TileBevel) };
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.04f, 0), new Vector3(SlotSize * 0.94f, 0.08f, SlotSize * 0.94f), 1));
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(0, 0.09f, 0), new Vector3(SlotSize * 0.76f, 0.04f, SlotSize * 0.76f), 0));
@@ -94,6 +97,7 @@ public static class MergeBoardLook
         var frame = parent.CreateChild("Board Frame");
         frame.Transform.LocalPosition = top;
         var r = frame.AddComponent<Renderer>();
+        r.IsStatic = true;
         r.SharedMaterial = Solid("Board Frame", Frame);
         float y = FrameHeight / 2 - 0.1f, h = FrameHeight + 0.2f;
         float w = size.X + FrameWidth * 2, d = size.Y + FrameWidth * 2;
@@ -116,6 +120,7 @@ public static class MergeBoardLook
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = position;
         var r = o.AddComponent<Renderer>();
+        r.IsStatic = true; // it only appears
         r.SharedMaterial = Solid(name, BadgeYes);
         // Seen from above: a short stroke down to the right, then a long one up to the right.
         r.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-0.17f, 0.06f, 0.02f), new Vector3(0.36f, 0.08f, 0.13f), Rotations.FromEuler(0, 45, 0)));
@@ -142,13 +147,13 @@ public static class MergeBoardLook
         return face;
     }
 
-    /// <summary>A box of <paramref name="size"/> whose top face is centred on <paramref name="top"/>.</summary>
+    /// <summary>A fixed box of <paramref name="size"/> whose top face is centred on <paramref name="top"/>.</summary>
     public static SceneObject Slab(SceneObject parent, string name, Vector3 top, Vector3 size, Color color)
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = top - new Vector3(0, size.Y / 2, 0);
         o.Transform.LocalScale = size;
-        Shape(o, MeshKind.Box, Solid(name, color));
+        Shape(o, MeshKind.Box, Solid(name, color)).IsStatic = true;
         return o;
     }
 }

@@ -127,6 +127,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
                 marker.Transform.LocalPosition = new Vector3(x, 0.28f, z);
                 var r = marker.AddComponent<Renderer>();
                 r.SharedMaterial = glow;
+                r.IsStatic = true; // shown and hidden, never moved
                 for (int i = 0; i < 4; i++)
                 {
                     float sx = (i & 1) == 0 ? -0.85f : 0.85f, sz = (i & 2) == 0 ? -0.85f : 0.85f;
@@ -176,6 +177,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         finishLine.baseReward = library.Get<FloatVariable>("MergeRunnerFinishReward");
         finishLine.rewardPerEquippedLevel = library.Get<FloatVariable>("MergeRunnerRewardPerEquippedLevel");
         var band = finish.AddComponent<Renderer>();
+        band.IsStatic = true;
         band.SharedMaterials = new[] { Solid("Finish", Color.White), Solid("Finish Dark", Color.FromHex("#2B2240")) };
         for (int i = 0; i < 8; i++)
             band.Parts.Add(new MeshPart(MeshKind.Box, new Vector3(-RunnerMergeScenes.TrackHalfWidth + (i + 0.5f) * RunnerMergeScenes.TrackHalfWidth / 4, 0.02f, 0), new Vector3(RunnerMergeScenes.TrackHalfWidth / 4, 0.04f, 1), i % 2));
@@ -183,6 +185,7 @@ public sealed class RunnerMergeLevelContent : SalonLevelContent
         // the HUD's level title during the run and above the reward card at the end, where it now lies hidden.
         GroundSigns.Add(track, "Finish Sign", new Vector3(0, 0.15f, end + 1.8f), "FINISH", 0.8f);
         var posts = finish.CreateChild("Finish Posts").AddComponent<Renderer>();
+        posts.IsStatic = true;
         posts.SharedMaterials = band.SharedMaterials;
         for (int side = -1; side <= 1; side += 2)
         {
