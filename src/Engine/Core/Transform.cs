@@ -4,7 +4,8 @@ namespace Glowline.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived
-/// lazily and cached; a change marks the whole subtree stale.
+/// lazily and cached; a change marks the whole subtree stale, and each node that turns stale reports
+/// to the <see cref="MoveLog"/>s watching it.
 /// </summary>
 public sealed class Transform
 {
@@ -18,6 +19,7 @@ public sealed class Transform
     private bool _stale = true;
     private Matrix4x4 _worldMatrix;
     private Quaternion _worldRotation;
+    private TransformWatch? _watches;
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
@@ -139,14 +141,30 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    // A node that is stale already has reported: it has not been worked out since (watches and
+    // their logs work it out when they start and when they hand it over), and neither have its descendants.
     private void MarkStale()
     {
         if (_stale) return;
         _stale = true;
+        for (var w = _watches; w != null; w = w.Next) w.Report();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
     }
 
-    private void Refresh()
+    internal void AddWatch(TransformWatch w)
+    {
+        w.Next = _watches;
+        _watches = w;
+    }
+
+    internal void RemoveWatch(TransformWatch w)
+    {
+        if (_watches == w) { _watches = w.Next; w.Next = null; return; }
+        for (var p = _watches; p != null; p = p.Next)
+            if (p.Next == w) { p.Next = w.Next; w.Next = null; return; }
+    }
+
+    internal void Refresh()
     {
         if (!_stale) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
