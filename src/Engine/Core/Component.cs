@@ -21,6 +21,8 @@ public abstract class Component
 
     internal bool Created;
     internal bool Started;
+    // Listed for its start at least once (the world keeps its first place in the start order).
+    internal bool StartQueued;
     internal bool EnabledCalled;
     internal bool Registered;
     internal HookMask Hooks;
@@ -94,7 +96,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.Owner = null!;
-        c.Created = c.Started = c.EnabledCalled = c.Registered = false;
+        c.Created = c.Started = c.StartQueued = c.EnabledCalled = c.Registered = false;
         c.IsDestroyed = c.DestroyPending = false;
         c._frameSlot = c._physicsSlot = c._afterFrameSlot = c._appPausedSlot = -1;
         c.FirstSequence = null;

@@ -40,7 +40,13 @@ public sealed partial class World
     private readonly HookList _physics = new(HookKind.PhysicsStep);
     private readonly HookList _afterFrame = new(HookKind.AfterFrame);
     private readonly HookList _appPause = new(HookKind.AppPaused);
+    // Components enabled and not yet started, in the order they were first enabled. Those a pass
+    // found hidden (enabled, then their object deactivated) stay parked at the front, in order, for
+    // when they show again; passes skip them until one of them is enabled anew, and skip entirely
+    // while nothing was enabled, so a frame costs what is pending rather than what is hidden.
     private readonly List<Component> _pendingStart = new();
+    private int _parkedStarts;
+    private bool _startsQueued, _parkedMayStart;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Target, float At)> _timedDestroy = new();
@@ -283,7 +289,14 @@ public sealed partial class World
         if ((c.Hooks & HookMask.PhysicsStep) != 0) _physics.Add(c);
         if ((c.Hooks & HookMask.AfterFrame) != 0) _afterFrame.Add(c);
         if ((c.Hooks & HookMask.AppPaused) != 0) _appPause.Add(c);
-        if (!c.Started) _pendingStart.Add(c);
+        if (!c.Started)
+        {
+            // Enabled again before its start: its first entry, which sets its place, may be parked.
+            if (c.StartQueued) _parkedMayStart = true;
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+            _startsQueued = true;
+        }
         Guard(c, static x => x.OnEnabled());
     }
 
@@ -367,16 +380,45 @@ public sealed partial class World
 
     private void RunStarts()
     {
+        // Only an enabling can make a pending component ready, so without one there is nothing to do.
+        if (!_startsQueued) return;
+        int from = _parkedMayStart ? 0 : _parkedStarts;
         // Index loop: starts may create objects whose components join this same pass.
-        for (int i = 0; i < _pendingStart.Count; i++)
+        for (int i = from; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.Started || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c, static x => x.OnStart());
+            Guard(c, OnStartHook);
         }
-        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // What is left of the walked part was hidden when its turn came; it joins the parked ones.
+        int kept = from;
+        for (int i = from; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.Started && !c.IsDestroyed) _pendingStart[kept++] = c;
+        }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        _parkedStarts = kept;
+        _startsQueued = _parkedMayStart = false;
+    }
+
+    private static readonly Action<Component> OnStartHook = static x => x.OnStart();
+
+    /// <summary>Drops the pending starts of destroyed components, keeping the rest in order.</summary>
+    private void DropDestroyedStarts()
+    {
+        int kept = 0, parked = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed) continue;
+            if (i < _parkedStarts) parked++;
+            _pendingStart[kept++] = c;
+        }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        _parkedStarts = parked;
     }
 
     private void RunHook(HookList list, Action<Component> hook)
@@ -513,7 +555,7 @@ public sealed partial class World
         }
         _destroyQueue.Clear();
         _timedDestroy.Clear();
-        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        DropDestroyedStarts();
         CompactRoots();
     }
 

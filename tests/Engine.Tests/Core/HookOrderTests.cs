@@ -121,6 +121,51 @@ public class HookOrderTests
         Assert.Equal(new[] { "a.create", "a.enabled", "a.start", "a.frame", "a.after" }, journal);
     }
 
+    /// <summary>Runs an action when it starts.</summary>
+    internal sealed class Starter : Component
+    {
+        public Action? Action;
+        protected internal override void OnStart() => Action?.Invoke();
+    }
+
+    [Fact]
+    public void AComponentHiddenBeforeItsStart_StartsWhenShown_InThePlaceItWasFirstEnabledIn()
+    {
+        var (host, journal) = HostWith((w, j) => AddRecorder(w.Create("Q"), j, "q"));
+        var p = host.World.Create("P");
+        AddRecorder(p, journal, "p");
+        p.SetActive(false);
+        AddRecorder(host.World.Create("R"), journal, "r");
+        host.Step(3);
+        Assert.DoesNotContain("p.start", journal);
+        Assert.Contains("r.start", journal);
+
+        // Shown after something else was enabled, it still starts first.
+        journal.Clear();
+        AddRecorder(host.World.Create("S"), journal, "s");
+        p.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "p.start", "s.start" }, journal.Where(e => e.EndsWith(".start")));
+    }
+
+    [Fact]
+    public void AStartThatShowsAComponentWaitingFromEarlierStartsItInTheSamePass()
+    {
+        SceneObject p = null!;
+        var (host, journal) = HostWith((w, j) =>
+        {
+            p = w.Create("P");
+            AddRecorder(p, j, "p");
+            p.SetActive(false);
+        });
+        host.Step();
+        journal.Clear();
+        // p waits hidden; s's start shows it, and it starts before the frame hooks run.
+        host.World.Create("S").AddComponent(new Starter { Action = () => { journal.Add("s.start"); p.SetActive(true); } });
+        host.Step();
+        Assert.Equal(new[] { "s.start", "p.enabled", "p.start", "p.frame", "p.after" }, journal);
+    }
+
     [Fact]
     public void AnObjectThatWasNeverActiveStillGetsItsDestroyedHook()
     {
