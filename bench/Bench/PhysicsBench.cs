@@ -6,8 +6,9 @@ using Glowline.Engine.Physics;
 namespace Glowline.Bench;
 
 /// <summary>
-/// Physics alone: (a) N moving bodies among N/4 static triggers, one physics step per frame, cost per
-/// body; (b) a still board of static colliders hit by 136 rays a frame, as the merge boards cast.
+/// Physics alone: (a) N bodies among N/4 static triggers, one physics step per frame, cost per body,
+/// once with every body moving and once with all of them at rest; (b) a still board of static
+/// colliders hit by 136 rays a frame, as the merge boards cast.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -27,11 +28,20 @@ internal static class PhysicsBench
         public float Half;
     }
 
-    /// <summary>Runs the moving-body case for each count in <paramref name="counts"/> (default 100, 1k, 10k), then the ray board.</summary>
+    /// <summary>Runs the body cases for each count in <paramref name="counts"/> (default 100, 1k, 10k), then the ray board.</summary>
     public static void Run(int[]? counts = null)
     {
-        Console.WriteLine("physics: moving bodies (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
-        foreach (int n in counts ?? [100, 1_000, 10_000])
+        counts ??= [100, 1_000, 10_000];
+        RunBodies(counts, moving: true);
+        RunBodies(counts, moving: false);
+        RunBoard();
+    }
+
+    private static void RunBodies(int[] counts, bool moving)
+    {
+        string label = moving ? "moving" : "at rest";
+        Console.WriteLine($"physics: bodies {label} (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
+        foreach (int n in counts)
         {
             float half = MathF.Sqrt(n) * 1.5f;
             var scenes = new SceneList().Add("Bench", w =>
@@ -42,7 +52,9 @@ internal static class PhysicsBench
                     var o = w.Create("Body" + i, new Vector3(Next(rng, half), 0, Next(rng, half)));
                     o.AddComponent<SphereCollider>().Radius = 0.4f;
                     o.AddComponent<Body>().IsKinematic = true;
-                    o.AddComponent(new Drifter { Half = half, Velocity = new Vector3(Next(rng, 2), 0, Next(rng, 2)) });
+                    // Drawn either way, so both cases lay the field out alike.
+                    var velocity = new Vector3(Next(rng, 2), 0, Next(rng, 2));
+                    if (moving) o.AddComponent(new Drifter { Half = half, Velocity = velocity });
                 }
                 for (int i = 0; i < n / 4; i++)
                     w.Create("Trigger" + i, new Vector3(Next(rng, half), 0, Next(rng, half))).AddComponent<BoxCollider>();
@@ -53,9 +65,12 @@ internal static class PhysicsBench
                 host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
                 return () => host.Step();
             }, settle: 200, frames: n >= 10_000 ? 100 : 400);
-            Console.WriteLine($"physics: {n,6}, {f.Micros,9:F1} (min {f.MinMicros:F1}), {f.Bytes,8:F1}, {f.Micros * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");
+            Console.WriteLine($"physics: {label}, {n,6}, {f.Micros,9:F1} (min {f.MinMicros:F1}), {f.Bytes,8:F1}, {f.Micros * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");
         }
+    }
 
+    private static void RunBoard()
+    {
         var board = new SceneList().Add("Board", w =>
         {
             for (int x = 0; x < 20; x++)

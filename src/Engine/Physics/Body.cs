@@ -48,7 +48,13 @@ public sealed class Body : Component
     public Vector3 AngularVelocity;
 
     public bool UseGravity = true;
-    public bool IsKinematic;
+    private bool _isKinematic;
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set { _isKinematic = value; Wake(); }
+    }
 
     /// <summary>Fraction of velocity lost per second, applied as v / (1 + Drag × step).</summary>
     public float Drag;
@@ -87,6 +93,16 @@ public sealed class Body : Component
             case ForceMode.Impulse: Velocity += force / _mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
+        Wake();
+    }
+
+    /// <summary>Whether the next step has work for this body: a kinematic one only lets go of forces given to it.</summary>
+    internal bool NeedsIntegration => !_isKinematic || _acceleration != default;
+
+    // A kinematic body that nothing pushes is skipped by the steps; this puts it back in.
+    private void Wake()
+    {
+        if (Slot >= 0) Owner?.World?.PhysicsIfCreated?.WakeBody(this);
     }
 
     // A clone of a live body arrives with the original's slot; it is a new body.
@@ -105,7 +121,7 @@ public sealed class Body : Component
     {
         var accel = _acceleration;
         _acceleration = default;
-        if (IsKinematic) return;
+        if (_isKinematic) return;
         if (UseGravity) accel += gravity;
         var v = Velocity + accel * step;
         if (Drag > 0) v /= 1f + Drag * step;

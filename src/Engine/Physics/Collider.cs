@@ -15,22 +15,32 @@ public abstract class Collider : Component
 {
     private static int _nextId;
 
+    private bool _isTrigger = true;
+
     /// <summary>A trigger reports contacts but pushes nothing.</summary>
-    public bool IsTrigger = true;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; ShapeChanged(); }
+    }
 
     internal int Id;
     internal int Slot = -1;
     internal bool ReportedBadShape;
     // The transform version the proxy was last built at (-1: build it), and the body found for it
-    // with the physics and hierarchy versions it was found at, so unchanged colliders cost a compare.
+    // with the hierarchy version it was found at (-1: look again).
     internal int BuiltVersion = -1;
     internal Body? CachedBody;
-    internal int BodyVersion = -1, BodyHierarchy = -1;
-    // The object's transform, held here: every step reads it for each collider, and going through the
-    // object each time costs one more cache miss per collider once thousands of them move.
+    internal int BodyHierarchy = -1;
+    // Reports the transform's changes to the physics world, so it resyncs only colliders that moved.
+    internal TransformWatch? Moves;
+    // Waiting in the physics world's list of colliders to resync, and in its list of shapes rebuilt this step.
+    internal bool ResyncQueued, RebuiltThisStep;
+    // The object's transform, held here: going through the object each time costs one more cache
+    // miss per collider once thousands of them move.
     private Transform? _pose;
 
-    private protected Transform Pose => _pose ??= Owner.Transform;
+    internal Transform Pose => _pose ??= Owner.Transform;
 
     /// <summary>The body this collider moves with: the nearest enabled one on its object or an ancestor.</summary>
     public Body? AttachedBody => PhysicsWorld.FindBody(Owner);
@@ -60,9 +70,17 @@ public abstract class Collider : Component
         Id = Interlocked.Increment(ref _nextId);
         Slot = -1;
         ReportedBadShape = false;
-        BuiltVersion = BodyVersion = BodyHierarchy = -1;
+        BuiltVersion = BodyHierarchy = -1;
         CachedBody = null;
+        Moves = null;
+        ResyncQueued = RebuiltThisStep = false;
         _pose = null;
+    }
+
+    /// <summary>Tells the physics world that a setting of the shape changed (it reads them at its next sync).</summary>
+    private protected void ShapeChanged()
+    {
+        if (Slot >= 0) Owner?.World?.PhysicsIfCreated?.Resync(this);
     }
 
     protected internal override void OnEnabled() => World.Physics.Add(this);
@@ -77,36 +95,60 @@ public abstract class Collider : Component
 /// oriented and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
     private Vector3 _builtCenter, _builtSize;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
         var t = Pose;
-        _builtCenter = Center;
-        _builtSize = Size;
-        proxy.SetBox(t.TransformPoint(Center), t.Rotation, Size * t.LossyScale * 0.5f);
+        _builtCenter = _center;
+        _builtSize = _size;
+        proxy.SetBox(t.TransformPoint(_center), t.Rotation, _size * t.LossyScale * 0.5f);
     }
 
-    internal override bool ShapeEdited() => Center != _builtCenter || Size != _builtSize;
+    internal override bool ShapeEdited() => _center != _builtCenter || _size != _builtSize;
 }
 
 /// <summary>A sphere collider; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
     private Vector3 _builtCenter;
     private float _builtRadius;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     internal override void BuildShape(ref ShapeProxy proxy)
     {
         var t = Pose;
-        _builtCenter = Center;
-        _builtRadius = Radius;
-        proxy.SetSphere(t.TransformPoint(Center), Radius * MaxAxis(t.LossyScale));
+        _builtCenter = _center;
+        _builtRadius = _radius;
+        proxy.SetSphere(t.TransformPoint(_center), _radius * MaxAxis(t.LossyScale));
     }
 
-    internal override bool ShapeEdited() => Center != _builtCenter || Radius != _builtRadius;
+    internal override bool ShapeEdited() => _center != _builtCenter || _radius != _builtRadius;
 }

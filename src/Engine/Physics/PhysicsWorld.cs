@@ -10,6 +10,11 @@ namespace Glowline.Engine.Physics;
 /// push non-kinematic bodies apart, and trigger contacts that began or ended are dispatched. A
 /// contact also ends at once when either collider is disabled, destroyed or its object deactivated.
 ///
+/// Nothing is polled: colliders hear of their transform's changes through a <see cref="MoveLog"/>,
+/// and of their shape's, their trigger flag's and their body's from the setters, so a sync resyncs
+/// only those. Kinematic bodies that nothing pushes are skipped by the steps, and while no shape
+/// changed the last step's candidate pairs are used again, so a world at rest costs its contacts.
+///
 /// Shapes live in two bounding-volume trees: one for colliders without a body, which are refitted
 /// where one moved and rebuilt only when that set changes, and one for colliders with a body,
 /// refitted each step and rebuilt now and then. Pairs come from walking the body tree against
@@ -41,10 +46,20 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Body> _bodies = new();
+    // By body slot: whether the next step has work for the body (see Body.NeedsIntegration).
+    private bool[] _integrates = new bool[64];
     private ShapeProxy[] _proxies = new ShapeProxy[64];
-    // The proxies' boxes again, by slot, packed tight: the trees refit from them every step, and a
-    // box read from the wide proxy would cost a cache line each once thousands of colliders move.
+    // The proxies' boxes and groups again, by slot, packed tight: the trees refit and rebuild from
+    // them, and reading the wide proxy would cost a cache line each once thousands of colliders move.
     private Aabb[] _boxes = new Aabb[64];
+    private ProxyGroup[] _groups = new ProxyGroup[64];
+    private readonly MoveLog _moves = new();
+    private readonly List<Collider> _resync = new();
+    // Colliders whose shape was rebuilt since the last step ended: only their centre can have moved
+    // since then, so only they can sweep, and only their last centre needs setting at the step's end.
+    private readonly List<Collider> _rebuilt = new();
+    // Whether _found still holds the candidate pairs of the shapes as they are now.
+    private bool _pairsCurrent;
     private readonly ProxyTree _staticTree = new();
     private readonly ProxyTree _movingTree = new();
     private int[] _items = new int[64];
@@ -54,8 +69,6 @@ public sealed class PhysicsWorld
     // Set when a tree's set of proxies changed (slots moved, a collider came or went, gained or lost its body).
     private bool _staticStale = true, _movingStale = true;
     private int _staticRefits, _movingRefits;
-    // Bumped whenever a body joins or leaves, so colliders know to look for their body again.
-    private int _bodyVersion;
     private bool _dirty = true;
     private int _syncedFrame = -1;
 
@@ -81,17 +94,23 @@ public sealed class PhysicsWorld
     {
         if (c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c) return;
         c.Slot = _colliders.Count;
-        c.BuiltVersion = -1;
+        c.BuiltVersion = c.BodyHierarchy = -1;
         _colliders.Add(c);
         if (_proxies.Length < _colliders.Count)
         {
             Array.Resize(ref _proxies, _proxies.Length * 2);
             Array.Resize(ref _boxes, _proxies.Length);
+            Array.Resize(ref _groups, _proxies.Length);
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
             _staticStale = _movingStale = true;
         }
         _proxies[c.Slot] = default; // (re)appearing somewhere is not a sweep from where it was
+        _groups[c.Slot] = ProxyGroup.None;
+        if (c.Moves == null) c.Moves = _moves.Watch(c.Pose, c);
+        else c.Moves.Start();
+        Resync(c);
+        _pairsCurrent = false;
         _dirty = true;
     }
 
@@ -110,10 +129,15 @@ public sealed class PhysicsWorld
             _colliders[slot] = _colliders[last];
             _colliders[slot].Slot = slot;
             _proxies[slot] = _proxies[last];
+            _boxes[slot] = _boxes[last];
+            _groups[slot] = _groups[last];
         }
         _colliders.RemoveAt(last);
         _proxies[last] = default;
+        _groups[last] = ProxyGroup.None;
         c.Slot = -1;
+        c.Moves?.Stop();
+        _pairsCurrent = false;
         _dirty = true;
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (_pairs[i].A == c || _pairs[i].B == c) RemovePairAt(i);
@@ -125,7 +149,9 @@ public sealed class PhysicsWorld
         if (b.Slot >= 0) return;
         b.Slot = _bodies.Count;
         _bodies.Add(b);
-        _bodyVersion++;
+        if (_integrates.Length < _bodies.Count) Array.Resize(ref _integrates, _integrates.Length * 2);
+        _integrates[b.Slot] = true;
+        BodyChangedUnder(b.Owner);
         _dirty = true;
     }
 
@@ -138,11 +164,41 @@ public sealed class PhysicsWorld
         {
             _bodies[slot] = _bodies[last];
             _bodies[slot].Slot = slot;
+            _integrates[slot] = _integrates[last];
         }
         _bodies.RemoveAt(last);
         b.Slot = -1;
-        _bodyVersion++;
+        BodyChangedUnder(b.Owner);
         _dirty = true;
+    }
+
+    internal void WakeBody(Body b)
+    {
+        int slot = b.Slot;
+        if (slot < _bodies.Count && _bodies[slot] == b) _integrates[slot] = true;
+    }
+
+    /// <summary>A body came or went on <paramref name="o"/>: the colliders on it and below look for theirs again.</summary>
+    private void BodyChangedUnder(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && IsListed(c))
+            {
+                c.BodyHierarchy = -1;
+                Resync(c);
+            }
+        for (int i = 0; i < o.ChildCount; i++) BodyChangedUnder(o.GetChild(i));
+    }
+
+    private bool IsListed(Collider c) => c.Slot >= 0 && c.Slot < _colliders.Count && _colliders[c.Slot] == c;
+
+    /// <summary>Has the collider's shape, trigger flag and body read again at the next sync.</summary>
+    internal void Resync(Collider c)
+    {
+        if (c.ResyncQueued || !IsListed(c)) return;
+        c.ResyncQueued = true;
+        _resync.Add(c);
     }
 
     /// <summary>The nearest enabled body on <paramref name="o"/> or an ancestor.</summary>
@@ -157,14 +213,13 @@ public sealed class PhysicsWorld
         return null;
     }
 
-    /// <summary>The collider's body, looked up again only after bodies came or went or objects were reparented.</summary>
+    /// <summary>The collider's body, looked up again only after a body came or went above it or objects were reparented.</summary>
     private Body? BodyOf(Collider c)
     {
         int hierarchy = _world.HierarchyVersion;
-        if (c.BodyVersion != _bodyVersion || c.BodyHierarchy != hierarchy)
+        if (c.BodyHierarchy != hierarchy)
         {
             c.CachedBody = FindBody(c.Owner);
-            c.BodyVersion = _bodyVersion;
             c.BodyHierarchy = hierarchy;
         }
         return c.CachedBody;
@@ -181,35 +236,16 @@ public sealed class PhysicsWorld
     internal void Step(float step)
     {
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].EnabledCalled) _bodies[i].Integrate(step, Gravity);
+        {
+            if (!_integrates[i]) continue;
+            var b = _bodies[i];
+            if (b.EnabledCalled) b.Integrate(step, Gravity);
+            _integrates[i] = b.NeedsIntegration;
+        }
 
         SyncTransforms();
         _stamp++;
-        int count = _colliders.Count;
-        // Candidate pairs are every pair of overlapping boxes with at least one body, found by walking
-        // the trees against each other. A collider that moved far enough to be swept also looks along
-        // its way, which can find a pair twice; the pairs are then considered in slot order, once
-        // each, so the outcome does not hang on how the trees were split.
-        _foundCount = 0;
-        var bodyPairs = new BodyPairCollector(this);
-        _movingTree.QueryPairs(ref bodyPairs);
-        var staticPairs = new StaticPairCollector(this);
-        _movingTree.QueryPairs(_staticTree, ref staticPairs);
-        bool swept = false;
-        for (int k = 0; k < _movingTree.ItemCount; k++)
-        {
-            int i = _movingTree.ItemAt(k);
-            ref var p = ref _proxies[i];
-            var sweep = SweepOf(p);
-            if (sweep == Vector3.Zero) continue;
-            var query = Aabb.Union(p.Bounds, new Aabb(p.Bounds.Min - sweep, p.Bounds.Max - sweep));
-            var visitor = new SweepCollector(this, i);
-            _staticTree.Query(query, ref visitor);
-            _movingTree.Query(query, ref visitor);
-            swept = true;
-        }
-        if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
-        if (swept) _foundCount = DropRepeats(_found, _foundCount);
+        if (!_pairsCurrent) FindPairs();
         int current = -1;
         var currentSweep = Vector3.Zero;
         for (int k = 0; k < _foundCount; k++)
@@ -222,12 +258,17 @@ public sealed class PhysicsWorld
             }
             Consider(i, j, currentSweep);
         }
-        for (int i = 0; i < count; i++)
+        // The others' centres have not changed since they were last set.
+        for (int k = 0; k < _rebuilt.Count; k++)
         {
-            ref var p = ref _proxies[i];
+            var c = _rebuilt[k];
+            c.RebuiltThisStep = false;
+            if (c.Slot < 0) continue;
+            ref var p = ref _proxies[c.Slot];
             p.LastCenter = p.Center;
             p.HasLast = p.Valid;
         }
+        _rebuilt.Clear();
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (_pairs[i].Stamp != _stamp) RemovePairAt(i);
         // Push-outs and contact handlers may move things; the next query syncs again.
@@ -235,60 +276,74 @@ public sealed class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Brings every collider's world shape up to date with its transform now.</summary>
+    /// <summary>
+    /// Candidate pairs are every pair of overlapping boxes with at least one body, found by walking the
+    /// trees against each other. A collider that moved far enough to be swept also looks along its
+    /// way, which can find a pair twice; the pairs are then considered in slot order, once each, so
+    /// the outcome does not hang on how the trees were split.
+    /// </summary>
+    private void FindPairs()
+    {
+        _foundCount = 0;
+        var bodyPairs = new BodyPairCollector(this);
+        _movingTree.QueryPairs(ref bodyPairs);
+        var staticPairs = new StaticPairCollector(this);
+        _movingTree.QueryPairs(_staticTree, ref staticPairs);
+        bool swept = false;
+        // Only a shape rebuilt since the last step can have moved since then.
+        for (int k = 0; k < _rebuilt.Count; k++)
+        {
+            int i = _rebuilt[k].Slot;
+            if (i < 0 || _groups[i] != ProxyGroup.Moving) continue;
+            ref var p = ref _proxies[i];
+            var sweep = SweepOf(p);
+            if (sweep == Vector3.Zero) continue;
+            var query = Aabb.Union(p.Bounds, new Aabb(p.Bounds.Min - sweep, p.Bounds.Max - sweep));
+            var visitor = new SweepCollector(this, i);
+            _staticTree.Query(query, ref visitor);
+            _movingTree.Query(query, ref visitor);
+            swept = true;
+        }
+        if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
+        if (swept) _foundCount = DropRepeats(_found, _foundCount);
+        // Swept pairs hang on this step's moves; the next step without changes finds the plain ones only.
+        _pairsCurrent = !swept;
+    }
+
+    /// <summary>Brings the world shape of every collider that moved or changed up to date with its transform now.</summary>
     public void SyncTransforms()
     {
-        int count = _colliders.Count;
-        int moving = 0;
+        var moved = _moves.TakeMoved();
+        for (int k = 0; k < moved.Length; k++) Resync((Collider)moved[k].Subject!);
         bool anyMoved = false;
-        for (int i = 0; i < count; i++)
+        for (int k = 0; k < _resync.Count; k++)
         {
-            var c = _colliders[i];
-            ref var p = ref _proxies[i];
-            bool rebuilt = c.RefreshShape(ref p);
-            _boxes[i] = p.Bounds;
-            p.Collider = c;
-            p.ColliderId = c.Id;
-            p.IsTrigger = c.IsTrigger;
-            var body = BodyOf(c);
-            var group = !p.Valid ? ProxyGroup.None : body == null ? ProxyGroup.Static : ProxyGroup.Moving;
-            p.Body = body;
-            if (group != p.Group)
-            {
-                _staticStale |= group == ProxyGroup.Static || p.Group == ProxyGroup.Static;
-                _movingStale |= group == ProxyGroup.Moving || p.Group == ProxyGroup.Moving;
-                p.Group = group;
-            }
-            else if (rebuilt && group == ProxyGroup.Static)
-            {
-                if (!_staticStale) { _staticTree.Refit(i); _staticRefits++; }
-            }
-            if (group == ProxyGroup.Moving)
-            {
-                _items[moving++] = i;
-                anyMoved |= rebuilt;
-            }
-            if (!p.Valid && !c.ReportedBadShape)
-            {
-                c.ReportedBadShape = true;
-                Log.Error($"{c} has a shape that is not a finite size or position; it takes no part in physics until fixed.");
-            }
+            var c = _resync[k];
+            c.ResyncQueued = false;
+            if (c.Slot >= 0) anyMoved |= ResyncNow(c, c.Slot);
         }
+        _resync.Clear();
+        int count = _colliders.Count;
         // Refits keep a tree correct but let it loosen; a rebuild now and then keeps queries short.
         if (_staticStale || _staticRefits > _staticTree.ItemCount + 8)
         {
             int statics = 0;
             for (int i = 0; i < count; i++)
-                if (_proxies[i].Group == ProxyGroup.Static) _staticItems[statics++] = i;
+                if (_groups[i] == ProxyGroup.Static) _staticItems[statics++] = i;
             _staticTree.Build(_boxes, _staticItems, statics);
             _staticStale = false;
             _staticRefits = 0;
+            _pairsCurrent = false;
         }
         if (_movingStale || (anyMoved && _movingRefits >= MovingRefitsPerBuild))
         {
+            int moving = 0;
+            for (int i = 0; i < count; i++)
+                if (_groups[i] == ProxyGroup.Moving) _items[moving++] = i;
             _movingTree.Build(_boxes, _items, moving);
             _movingStale = false;
             _movingRefits = 0;
+            _pairsCurrent = false;
         }
         else if (anyMoved)
         {
@@ -297,6 +352,48 @@ public sealed class PhysicsWorld
         }
         _dirty = false;
         _syncedFrame = _world.Clock.FrameCount;
+    }
+
+    /// <summary>Reads the collider at <paramref name="i"/> again: its shape if its transform or settings
+    /// changed, its trigger flag and its body. True when it has a body and its shape was rebuilt.</summary>
+    private bool ResyncNow(Collider c, int i)
+    {
+        ref var p = ref _proxies[i];
+        bool rebuilt = c.RefreshShape(ref p);
+        _boxes[i] = p.Bounds;
+        p.Collider = c;
+        p.ColliderId = c.Id;
+        p.IsTrigger = c.IsTrigger;
+        var body = BodyOf(c);
+        var group = !p.Valid ? ProxyGroup.None : body == null ? ProxyGroup.Static : ProxyGroup.Moving;
+        p.Body = body;
+        if (group != p.Group)
+        {
+            _staticStale |= group == ProxyGroup.Static || p.Group == ProxyGroup.Static;
+            _movingStale |= group == ProxyGroup.Moving || p.Group == ProxyGroup.Moving;
+            p.Group = group;
+            _groups[i] = group;
+            _pairsCurrent = false;
+        }
+        else if (rebuilt && group == ProxyGroup.Static)
+        {
+            if (!_staticStale) { _staticTree.Refit(i); _staticRefits++; }
+        }
+        if (rebuilt)
+        {
+            _pairsCurrent = false;
+            if (!c.RebuiltThisStep)
+            {
+                c.RebuiltThisStep = true;
+                _rebuilt.Add(c);
+            }
+        }
+        if (!p.Valid && !c.ReportedBadShape)
+        {
+            c.ReportedBadShape = true;
+            Log.Error($"{c} has a shape that is not a finite size or position; it takes no part in physics until fixed.");
+        }
+        return rebuilt && group == ProxyGroup.Moving;
     }
 
     private const int MovingRefitsPerBuild = 15;

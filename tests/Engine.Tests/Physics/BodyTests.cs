@@ -24,6 +24,21 @@ public class BodyTests
         Assert.Equal(Vector3.Zero, kinematic.Transform.Position);
     }
 
+    [Fact]
+    public void AKinematicBodyLetsGoOfForcesAtTheNextStep_AndFallsOnceMadeFree()
+    {
+        // Steps skip kinematic bodies that nothing pushes; a force or the switch must bring them back.
+        var w = NewWorld();
+        var body = AddBody(w.Create("B"), kinematic: true, gravity: true);
+        Run(w, 5);
+        body.AddForce(new Vector3(100, 0, 0));
+        Run(w, 1);
+        body.IsKinematic = false;
+        Run(w, 1);
+        Assert.Equal(0, body.Velocity.X);
+        Assert.Equal(-9.81f * Step, body.Velocity.Y, 1e-5f);
+    }
+
     public static TheoryData<ForceMode, float> ForceModes => new()
     {
         // a push of 10 along x on a body of mass 2, then one step of 0.02 s

@@ -49,11 +49,21 @@ public class BroadPhaseTests
             var child = World.Create("Child", Movers[0]);
             child.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
             Colliders.Add(child.AddComponent<SphereCollider>());
+            // A still object with no collider of its own over one that a body on it comes and goes over.
+            Holder = World.Create("Holder", new Vector3(0, 0, 0));
+            var held = World.Create("Held", Holder);
+            held.Transform.LocalPosition = new Vector3(0.5f, 0, 0.5f);
+            Colliders.Add(held.AddComponent<BoxCollider>());
         }
+
+        public readonly SceneObject Holder;
 
         /// <summary>Small moves only (under every shape's half size), so no contact is a swept one.</summary>
         public void Shuffle(int frame)
         {
+            // Now and then everything stands still for a few frames, where the last step's pairs serve again.
+            bool still = frame % 20 > 10 && frame % 20 < 15;
+            if (still) return;
             foreach (var o in Movers) o.Transform.Position += Step();
             // Statics mostly stand still; a few are moved by hand, edited or switched.
             for (int i = 0; i < Statics.Count; i += 7) Statics[(i + frame) % Statics.Count].Transform.Position += Step();
@@ -73,6 +83,24 @@ public class BroadPhaseTests
                 var o = Statics[Rng.Range(0, Statics.Count)];
                 if (o.GetComponent<Body>() is { } b) b.Enabled = !b.Enabled;
                 else PhysicsFixture.AddBody(o);
+            }
+            if (frame % 8 == 0)
+            {
+                // A body on an ancestor takes in the collider below it, which did not move.
+                if (Holder.GetComponent<Body>() is { } b) b.Enabled = !b.Enabled;
+                else PhysicsFixture.AddBody(Holder);
+            }
+            if (frame % 10 == 0)
+            {
+                // The trigger flag flips, at times just before a still spell.
+                var c = Colliders[Rng.Range(0, Colliders.Count)];
+                c.IsTrigger = !c.IsTrigger;
+            }
+            if (frame % 13 == 0)
+            {
+                // A static goes under a moving body, which it then belongs to, or back out.
+                var o = Statics[Rng.Range(0, Statics.Count)];
+                o.Transform.SetParent(o.Parent == null ? Movers[Rng.Range(0, Movers.Count)].Transform : null);
             }
         }
 
@@ -138,7 +166,8 @@ public class BroadPhaseTests
                 foreach (var c in live)
                 {
                     var p = Fresh(c);
-                    if (!p.Valid || !Shapes.Ray(p, origin, dir, 30f, out float t, out _)) continue;
+                    // As the cast does: a grazing hit magnifies the last bit of a direction normalised once more.
+                    if (!p.Valid || !Shapes.Ray(p, origin, dir / dir.Length(), 30f, out float t, out _)) continue;
                     count++;
                     nearest = MathF.Min(nearest, t);
                 }
