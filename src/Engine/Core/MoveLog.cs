@@ -36,16 +36,27 @@ public sealed class MoveLog
     /// </summary>
     public ReadOnlySpan<TransformWatch> TakeMoved()
     {
+        var taken = TakeMovedUnread();
+        for (int i = 0; i < taken.Length; i++)
+        {
+            var w = taken[i];
+            w.Reported = false;
+            w.Transform.Refresh();
+        }
+        return taken;
+    }
+
+    /// <summary>
+    /// <see cref="TakeMoved"/> for a caller in the engine that reads each pose at once anyway, saving a
+    /// second pass over thousands of watches: for each watch it must clear <see cref="TransformWatch.Reported"/>
+    /// and then work the pose out before anything can move it again.
+    /// </summary>
+    internal ReadOnlySpan<TransformWatch> TakeMovedUnread()
+    {
         int n = _count;
         (_moved, _taken) = (_taken, _moved);
         _count = 0;
         if (_moved.Length < _taken.Length) _moved = new TransformWatch[_taken.Length];
-        for (int i = 0; i < n; i++)
-        {
-            var w = _taken[i];
-            w.Reported = false;
-            w.Transform.Refresh();
-        }
         return new ReadOnlySpan<TransformWatch>(_taken, 0, n);
     }
 

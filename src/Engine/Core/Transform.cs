@@ -139,6 +139,21 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, as one matrix: the product of the three written out,
+    /// where all but one term of each entry is a zero. The "+ 0f" keeps the sign of zero entries as
+    /// that product leaves them (a zero term of +0 turns a -0 into +0), so poses stay bit for bit.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 = scale.X * m.M11 + 0f; m.M12 = scale.X * m.M12 + 0f; m.M13 = scale.X * m.M13 + 0f;
+        m.M21 = scale.Y * m.M21 + 0f; m.M22 = scale.Y * m.M22 + 0f; m.M23 = scale.Y * m.M23 + 0f;
+        m.M31 = scale.Z * m.M31 + 0f; m.M32 = scale.Z * m.M32 + 0f; m.M33 = scale.Z * m.M33 + 0f;
+        m.M41 = position.X + 0f; m.M42 = position.Y + 0f; m.M43 = position.Z + 0f;
+        return m;
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
     // A node that is stale already has reported: it has not been worked out since (watches and
@@ -167,7 +182,7 @@ public sealed class Transform
     internal void Refresh()
     {
         if (!_stale) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Compose(_localScale, _localRotation, _localPosition);
         if (_parent == null)
         {
             _worldMatrix = local;

@@ -34,8 +34,8 @@ public abstract class Collider : Component
     internal int BodyHierarchy = -1;
     // Reports the transform's changes to the physics world, so it resyncs only colliders that moved.
     internal TransformWatch? Moves;
-    // Waiting in the physics world's list of colliders to resync, and in its list of shapes rebuilt this step.
-    internal bool ResyncQueued, RebuiltThisStep;
+    // Waiting in the physics world's list of colliders to resync.
+    internal bool ResyncQueued;
     // The object's transform, held here: going through the object each time costs one more cache
     // miss per collider once thousands of them move.
     private Transform? _pose;
@@ -73,7 +73,7 @@ public abstract class Collider : Component
         BuiltVersion = BodyHierarchy = -1;
         CachedBody = null;
         Moves = null;
-        ResyncQueued = RebuiltThisStep = false;
+        ResyncQueued = false;
         _pose = null;
     }
 

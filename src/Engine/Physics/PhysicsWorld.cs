@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Glowline.Engine.Physics;
 
@@ -55,9 +56,11 @@ public sealed class PhysicsWorld
     private ProxyGroup[] _groups = new ProxyGroup[64];
     private readonly MoveLog _moves = new();
     private readonly List<Collider> _resync = new();
-    // Colliders whose shape was rebuilt since the last step ended: only their centre can have moved
-    // since then, so only they can sweep, and only their last centre needs setting at the step's end.
-    private readonly List<Collider> _rebuilt = new();
+    // By slot: the step in which the shape was last rebuilt. Only a shape rebuilt in the current step
+    // can have moved since the last one ended, so only it can sweep; its centre at that end is kept
+    // when it is first rebuilt in a step, which spares setting every centre at each step's end.
+    private int[] _rebuiltIn = new int[64];
+    private int _stepIndex = 1;
     // Whether _found still holds the candidate pairs of the shapes as they are now.
     private bool _pairsCurrent;
     private readonly ProxyTree _staticTree = new();
@@ -101,12 +104,14 @@ public sealed class PhysicsWorld
             Array.Resize(ref _proxies, _proxies.Length * 2);
             Array.Resize(ref _boxes, _proxies.Length);
             Array.Resize(ref _groups, _proxies.Length);
+            Array.Resize(ref _rebuiltIn, _proxies.Length);
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
             _staticStale = _movingStale = true;
         }
         _proxies[c.Slot] = default; // (re)appearing somewhere is not a sweep from where it was
         _groups[c.Slot] = ProxyGroup.None;
+        _rebuiltIn[c.Slot] = 0;
         if (c.Moves == null) c.Moves = _moves.Watch(c.Pose, c);
         else c.Moves.Start();
         Resync(c);
@@ -131,6 +136,7 @@ public sealed class PhysicsWorld
             _proxies[slot] = _proxies[last];
             _boxes[slot] = _boxes[last];
             _groups[slot] = _groups[last];
+            _rebuiltIn[slot] = _rebuiltIn[last];
         }
         _colliders.RemoveAt(last);
         _proxies[last] = default;
@@ -254,21 +260,11 @@ public sealed class PhysicsWorld
             if (i != current)
             {
                 current = i;
-                currentSweep = SweepOf(_proxies[i]);
+                currentSweep = SweepAt(i);
             }
             Consider(i, j, currentSweep);
         }
-        // The others' centres have not changed since they were last set.
-        for (int k = 0; k < _rebuilt.Count; k++)
-        {
-            var c = _rebuilt[k];
-            c.RebuiltThisStep = false;
-            if (c.Slot < 0) continue;
-            ref var p = ref _proxies[c.Slot];
-            p.LastCenter = p.Center;
-            p.HasLast = p.Valid;
-        }
-        _rebuilt.Clear();
+        _stepIndex++;
         for (int i = _pairs.Count - 1; i >= 0; i--)
             if (_pairs[i].Stamp != _stamp) RemovePairAt(i);
         // Push-outs and contact handlers may move things; the next query syncs again.
@@ -290,14 +286,12 @@ public sealed class PhysicsWorld
         var staticPairs = new StaticPairCollector(this);
         _movingTree.QueryPairs(_staticTree, ref staticPairs);
         bool swept = false;
-        // Only a shape rebuilt since the last step can have moved since then.
-        for (int k = 0; k < _rebuilt.Count; k++)
+        for (int k = 0; k < _movingTree.ItemCount; k++)
         {
-            int i = _rebuilt[k].Slot;
-            if (i < 0 || _groups[i] != ProxyGroup.Moving) continue;
-            ref var p = ref _proxies[i];
-            var sweep = SweepOf(p);
+            int i = _movingTree.ItemAt(k);
+            var sweep = SweepAt(i);
             if (sweep == Vector3.Zero) continue;
+            ref var p = ref _proxies[i];
             var query = Aabb.Union(p.Bounds, new Aabb(p.Bounds.Min - sweep, p.Bounds.Max - sweep));
             var visitor = new SweepCollector(this, i);
             _staticTree.Query(query, ref visitor);
@@ -313,9 +307,18 @@ public sealed class PhysicsWorld
     /// <summary>Brings the world shape of every collider that moved or changed up to date with its transform now.</summary>
     public void SyncTransforms()
     {
-        var moved = _moves.TakeMoved();
-        for (int k = 0; k < moved.Length; k++) Resync((Collider)moved[k].Subject!);
         bool anyMoved = false;
+        // A collider both moved and edited is read twice; the second finds nothing new.
+        var moved = _moves.TakeMovedUnread();
+        for (int k = 0; k < moved.Length; k++)
+        {
+            var w = moved[k];
+            w.Reported = false;
+            // Watches of colliders stop when they leave, so each one here is listed; reading the
+            // shape works the pose out (Collider.RefreshShape).
+            var c = Unsafe.As<Collider>(w.Subject!);
+            anyMoved |= ResyncNow(c, c.Slot);
+        }
         for (int k = 0; k < _resync.Count; k++)
         {
             var c = _resync[k];
@@ -359,7 +362,15 @@ public sealed class PhysicsWorld
     private bool ResyncNow(Collider c, int i)
     {
         ref var p = ref _proxies[i];
+        var center = p.Center;
+        bool valid = p.Valid;
         bool rebuilt = c.RefreshShape(ref p);
+        if (rebuilt && _rebuiltIn[i] != _stepIndex)
+        {
+            _rebuiltIn[i] = _stepIndex;
+            p.LastCenter = center;
+            p.HasLast = valid;
+        }
         _boxes[i] = p.Bounds;
         p.Collider = c;
         p.ColliderId = c.Id;
@@ -379,15 +390,7 @@ public sealed class PhysicsWorld
         {
             if (!_staticStale) { _staticTree.Refit(i); _staticRefits++; }
         }
-        if (rebuilt)
-        {
-            _pairsCurrent = false;
-            if (!c.RebuiltThisStep)
-            {
-                c.RebuiltThisStep = true;
-                _rebuilt.Add(c);
-            }
-        }
+        if (rebuilt) _pairsCurrent = false;
         if (!p.Valid && !c.ReportedBadShape)
         {
             c.ReportedBadShape = true;
@@ -409,6 +412,8 @@ public sealed class PhysicsWorld
 
     /// <summary>How far a collider moved since the last step, when that is far enough to skip past a
     /// thin trigger (more than its own smallest half-size) and not so far that it was a teleport.</summary>
+    private Vector3 SweepAt(int i) => _rebuiltIn[i] == _stepIndex ? SweepOf(_proxies[i]) : Vector3.Zero;
+
     private static Vector3 SweepOf(in ShapeProxy p)
     {
         if (!p.HasLast) return Vector3.Zero;

@@ -93,6 +93,28 @@ public class TransformTests
     }
 
     [Fact]
+    public void TheLocalMatrixIsTheProductOfScaleRotationAndTranslation_BitForBit()
+    {
+        // Poses feed physics, saves and replays, which must come out as they did with the product.
+        var rng = new Random(5);
+        float[] special = [0f, -0f, 1f, -1f, 0.5f, -2f, 1e-30f, 3e7f];
+        float Pick() => rng.Next(3) == 0 ? special[rng.Next(special.Length)] : (float)(rng.NextDouble() * 20 - 10);
+        for (int i = 0; i < 20_000; i++)
+        {
+            var scale = new Vector3(Pick(), Pick(), Pick());
+            var position = new Vector3(Pick(), Pick(), Pick());
+            var q = i % 4 == 0 ? Quaternion.Identity : Quaternion.Normalize(new Quaternion(Pick(), Pick(), Pick(), Pick()));
+            if (!float.IsFinite(q.X)) q = Quaternion.Identity;
+            var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(position);
+            var actual = Transform.Compose(scale, q, position);
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                        $"entry {r},{c} of scale {scale}, rotation {q}, position {position}: {expected[r, c]} against {actual[r, c]}");
+        }
+    }
+
+    [Fact]
     public void ParentingUnderOwnDescendantIsRefused()
     {
         var w = new World();
