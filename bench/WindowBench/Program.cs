@@ -20,11 +20,14 @@ namespace Glowline.WindowBench;
 /// --frames N plays only the first N frames of each level (for quick comparisons, not for the table).
 /// --profile adds a line per level with the median time of each stretch of frame (a), waiting for
 /// the GL after each, and the mesh draws by shape. --bytes lists every frame that allocated, by
-/// stretch; --check compares the pictures of (a) and (b) every 100th frame.
+/// stretch (--ticks adds the runtime's allocation ticks: the type being made every ~100 KB);
+/// --check compares the pictures of (a) and (b) every 100th frame.
+/// --capped plays the salon levels (or --only's) as a player's window does, capped by the game's
+/// pacer and drawn once, and prints fps, late frames and what the store's writes did to frames.
 /// </summary>
-public static class Program
+internal static class Program
 {
-    private sealed record Case(string Name, string Mode, string Scene, string Script, Action<World>? Prepare = null);
+    internal sealed record Case(string Name, string Mode, string Scene, string Script, Action<World>? Prepare = null);
 
     private static readonly Case[] Cases =
     {
@@ -50,7 +53,7 @@ public static class Program
     }
 
     // Frames after a script's last event, so the level's end (wall, panels) is in the run.
-    private const int Tail = 240;
+    internal const int Tail = 240;
 
     // --bytes: every frame that allocates is listed, with the stretches that did.
     private static bool _traceBytes;
@@ -60,7 +63,7 @@ public static class Program
     private const int CheckEvery = 100;
 
     // Level loading and first-use code are not steady frames.
-    private const int Settle = 30;
+    internal const int Settle = 30;
 
     public static int Main(string[] args)
     {
@@ -68,9 +71,11 @@ public static class Program
         string? only = null;
         var antialiasing = Antialiasing.EdgeFilter;
         bool profile = Array.IndexOf(args, "--profile") >= 0;
+        bool capped = Array.IndexOf(args, "--capped") >= 0;
         _traceBytes = Array.IndexOf(args, "--bytes") >= 0;
         profile |= _traceBytes;
         _check = Array.IndexOf(args, "--check") >= 0;
+        using var ticks = Array.IndexOf(args, "--ticks") >= 0 ? new AllocationTicks() : null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--rounds") rounds = Math.Max(1, int.Parse(args[i + 1]));
@@ -99,6 +104,23 @@ public static class Program
 
         // Warm-up: the first level played briefly, so first-use code is compiled before any figure.
         Play(Cases[0], root, renderer, bare, maxFrames: 300, warmUp: true);
+
+        if (capped)
+        {
+            // As a player runs it: no copy of the draws, no bare loop between frames.
+            renderer.Capture = null;
+            Console.WriteLine($"Capped run {GetScreenWidth()}x{GetScreenHeight()}, antialiasing {antialiasing}, the game's pacer; times in ms; " +
+                $"late = frames over 17.5 ms; writes = the store worker's file writes; worst in write / step in write = the worst frame and the longest step while a write was under way");
+            CappedRun.PrintHeader();
+            for (int r = 0; r < rounds; r++)
+                foreach (var c in Cases)
+                    if (only != null ? Array.IndexOf(only.Split(','), c.Name) >= 0 : c.Mode == "salon" && c.Prepare == null)
+                        CappedRun.Play(c, root, renderer, frameLimit);
+            bare.Unload();
+            renderer.Shutdown();
+            CloseWindow();
+            return 0;
+        }
 
         var medians = new Dictionary<string, List<(double A, double B)>>();
         for (int r = 0; r < rounds; r++)
@@ -139,13 +161,18 @@ public static class Program
     private static void Print(string name, Result r) =>
         Console.WriteLine($"{name,-16} {r.Frames,6} {r.A.Median,7:F2} {r.A.P99,7:F2} {r.B.Median,7:F2} {r.B.P99,7:F2} {r.A.Median / r.B.Median,6:F2} {r.Draws,6} {r.MaxBytes,11} {r.AllocatingFrames,10}");
 
-    private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames, bool warmUp = false)
+    /// <summary>An empty directory for a level's store.</summary>
+    internal static string FreshDirectory(Case c)
     {
         var dir = Path.Combine(Path.GetTempPath(), "glowline-windowbench-" + Environment.ProcessId, c.Name);
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
-        // A file-backed store, as the game uses, so a save that holds up a frame shows in the figures.
-        using var store = Store.OpenFile(dir, c.Mode + ".json", writeBehind: true);
+        return dir;
+    }
+
+    /// <summary>A world running <paramref name="c"/>'s level on <paramref name="store"/>, its script as the pointer.</summary>
+    internal static (World World, PointerScript Script) StartLevel(Case c, string root, Store store)
+    {
         var script = PointerScript.Load(Path.Combine(root, c.Script));
         var world = new World { Store = store };
         world.Pointer.Source = script;
@@ -157,6 +184,15 @@ public static class Program
             world.Step(1 / 60f); // the scene is built on the first step
             c.Prepare(world);
         }
+        return (world, script);
+    }
+
+    private static Result Play(Case c, string root, RaylibRenderer renderer, BareLoop bare, int maxFrames, bool warmUp = false)
+    {
+        var dir = FreshDirectory(c);
+        // A file-backed store, as the game uses, so a save that holds up a frame shows in the figures.
+        using var store = Store.OpenFile(dir, c.Mode + ".json", writeBehind: true);
+        var (world, script) = StartLevel(c, root, store);
         int frames = Math.Min(maxFrames, script.LastFrame + Tail);
         var a = new double[frames];
         var b = new double[frames];
@@ -171,6 +207,8 @@ public static class Program
         int worstOff = -1, worstCheck = 0;
         for (int f = 0; f < frames; f++)
         {
+            AllocationTicks.Frame = f;
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(1 / 60f);
@@ -181,14 +219,16 @@ public static class Program
             renderer.Draw(world);
             a[f] = sw.Elapsed.TotalMilliseconds;
             long bytes = stepBytes + GC.GetAllocatedBytesForCurrentThread() - drawBefore;
+            // A collection in the frame (made by another thread's allocations) is noted: the thread's count can jump then.
+            string gc = GC.CollectionCount(0) != collections ? ", a collection ran" : "";
             if (f >= Settle && bytes > 0)
             {
                 allocating++;
-                if (_traceBytes && timer != null) Console.WriteLine($"  frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B ({timer.AllocatingPhases()})");
+                if (_traceBytes && timer != null) Console.WriteLine($"  frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B ({timer.AllocatingPhases()}){gc}");
                 if (bytes > maxBytes)
                 {
                     maxBytes = bytes;
-                    worst = $"frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B" + (timer != null ? " (" + timer.AllocatingPhases() + ")" : "");
+                    worst = $"frame {f}: step {stepBytes} B, draw {bytes - stepBytes} B" + (timer != null ? " (" + timer.AllocatingPhases() + ")" : "") + gc;
                 }
             }
             maxDraws = Math.Max(maxDraws, capture.MeshCount);
