@@ -13,8 +13,12 @@ public static class SurfaceProgram
 {
     public const int KindCount = 5;
 
-    public const string Vertex = """
-        #version 330
+    // One source for every kind; the defines at its top pick the parts a kind needs. Light is
+    // worked out per vertex: the surfaces are flat-sided shapes and finely divided round ones,
+    // where the diffuse term varies too little inside a triangle to see, and a software
+    // rasteriser pays for every term per pixel. Fog stays per pixel (a floor's triangles run far
+    // into it), from the squared distance, which is all it needs.
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,36 +27,57 @@ public static class SurfaceProgram
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 fragFromEye;
+        #if TEXTURED
         out vec2 fragTexCoord;
+        #endif
+        #if RING
         out vec2 fragRawTexCoord;
-        out vec3 fragNormal;
+        #endif
+        #if LIT
+        out vec3 fragLight;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragRawTexCoord = vertexTexCoord;
+            fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+        #if TEXTURED
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #if RING
+            fragRawTexCoord = vertexTexCoord;
+        #endif
+        #if LIT
+            // Lambert from one directional light plus ambient, with a little wrap so shadowed
+            // sides keep their colour.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float facing = dot(n, -lightDir);
+            fragLight = ambient + lightColor * (max(facing, 0.0) + max(facing * 0.5 + 0.5, 0.0) * 0.15);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Lambert from one directional light plus ambient, a little wrap so shadowed sides keep their
-    // colour, then squared-exponential distance fog towards the horizon colour.
+    // The base colour, lit, then squared-exponential distance fog towards the horizon colour.
     private const string FragmentBody = """
-        in vec3 fragPosition;
+        in vec3 fragFromEye;
+        #if TEXTURED
         in vec2 fragTexCoord;
-        in vec2 fragRawTexCoord;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
+        #endif
+        #if RING
+        in vec2 fragRawTexCoord;
+        uniform float arc;
+        #endif
+        #if LIT
+        in vec3 fragLight;
+        #endif
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float arc;
         out vec4 finalColor;
         void main()
         {
@@ -64,10 +89,7 @@ public static class SurfaceProgram
             vec3 rgb = base.rgb;
             float alpha = base.a;
         #if LIT
-            vec3 n = normalize(fragNormal);
-            float d = max(dot(n, -lightDir), 0.0);
-            float wrap = max(dot(n, -lightDir) * 0.5 + 0.5, 0.0) * 0.15;
-            rgb = base.rgb * (ambient + lightColor * (d + wrap));
+            rgb *= fragLight;
         #endif
         #if RING
             vec2 p = fragRawTexCoord * 2.0 - 1.0;
@@ -81,20 +103,23 @@ public static class SurfaceProgram
             float edge = smoothstep(1.0, 0.96, r) * smoothstep(0.72, 0.76, r);
             alpha *= edge;
         #endif
-            float dist = length(viewPos - fragPosition);
-            float f = 1.0 - exp(-(fogDensity * dist) * (fogDensity * dist));
+            float f = 1.0 - exp(-(fogDensity * fogDensity) * dot(fragFromEye, fragFromEye));
             finalColor = vec4(mix(rgb, fogColor, clamp(f, 0.0, 1.0)), alpha);
         }
         """;
 
+    /// <summary>The vertex program for <paramref name="kind"/>.</summary>
+    public static string Vertex(SurfaceKind kind) => Header(kind) + VertexBody;
+
     /// <summary>The fragment program for <paramref name="kind"/>.</summary>
-    public static string Fragment(SurfaceKind kind)
+    public static string Fragment(SurfaceKind kind) => Header(kind) + FragmentBody;
+
+    private static string Header(SurfaceKind kind)
     {
         bool lit = kind is SurfaceKind.Lit or SurfaceKind.LitTextured;
         bool textured = kind is SurfaceKind.LitTextured or SurfaceKind.UnlitTextured or SurfaceKind.Ring;
         return "#version 330\n"
-            + $"#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define RING {(kind == SurfaceKind.Ring ? 1 : 0)}\n"
-            + FragmentBody;
+            + $"#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define RING {(kind == SurfaceKind.Ring ? 1 : 0)}\n";
     }
 
     /// <summary>The textured or plain kind of a lit or unlit surface.</summary>

@@ -32,7 +32,7 @@ public sealed unsafe class SurfacePrograms
         for (int i = 0; i < _programs.Length; i++)
         {
             var kind = (SurfaceKind)i;
-            var shader = LoadShaderFromMemory(SurfaceProgram.Vertex, SurfaceProgram.Fragment(kind));
+            var shader = LoadShaderFromMemory(SurfaceProgram.Vertex(kind), SurfaceProgram.Fragment(kind));
             if (!IsShaderValid(shader))
             {
                 Log.Error($"The {kind} surface program did not compile; drawing with raylib's default shader.");
