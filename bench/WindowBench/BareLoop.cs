@@ -24,8 +24,8 @@ internal sealed unsafe class BareLoop
     private RenderTexture2D _scene;
 
     private Shader _splat, _composite;
-    private int _locSceneDepth, _locFieldSize, _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
-    private uint _fieldBuffer;
+    private int _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
+    private uint _fieldBuffer, _fieldDepth;
     private Texture2D _field;
     private Vector3 _right, _up;
 
@@ -37,8 +37,6 @@ internal sealed unsafe class BareLoop
         _material = LoadMaterialDefault();
         _splat = LoadShaderFromMemory(MetaballPass.SplatVertex, MetaballPass.SplatFragment);
         _composite = LoadShaderFromMemory(MetaballPass.CompositeVertex, MetaballPass.CompositeFragment);
-        _locSceneDepth = GetShaderLocation(_splat, "sceneDepth");
-        _locFieldSize = GetShaderLocation(_splat, "fieldSize");
         _locField = GetShaderLocation(_composite, "field");
         _locTexel = GetShaderLocation(_composite, "texel");
         _locTint = GetShaderLocation(_composite, "tint");
@@ -117,7 +115,7 @@ internal sealed unsafe class BareLoop
                     DrawBillboardPro(c.Camera, k.Texture, Rect(k.A), new Vector3(k.B.X, k.B.Y, k.B.Z), new Vector3(k.C.X, k.C.Y, k.C.Z),
                         new Vector2(k.D.X, k.D.Y), new Vector2(k.D.Z, k.D.W), k.B.W, k.Color);
                     break;
-                case Op.BlobBegin: BeginField(c.Camera); break;
+                case Op.BlobBegin: BeginField(c.Camera, k.A); break;
                 case Op.Blob:
                     if (!quads)
                     {
@@ -151,19 +149,22 @@ internal sealed unsafe class BareLoop
         Raylib.DrawMesh(d.Mesh, _material, d.Transform);
     }
 
-    // The field at a quarter of the picture's size, additive, reading the picture's depth.
-    private void BeginField(Camera3D view)
+    // The field at the picture's size, additive, tested against the picture's own depth buffer;
+    // cleared over the recorded rectangle only.
+    private void BeginField(Camera3D view, Vector4 clear)
     {
-        int w = Math.Max(1, _scene.Texture.Width / MetaballPass.FieldDivisor), h = Math.Max(1, _scene.Texture.Height / MetaballPass.FieldDivisor);
-        if (_fieldBuffer == 0 || _field.Width != w || _field.Height != h)
+        int w = _scene.Texture.Width, h = _scene.Texture.Height;
+        if (_fieldBuffer == 0 || _field.Width != w || _field.Height != h || _fieldDepth != _scene.Depth.Id)
         {
             UnloadField();
             _fieldBuffer = Rlgl.LoadFramebuffer();
-            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16G16B16A16, 1);
-            _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16, 1);
+            _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16 };
             SetTextureFilter(_field, TextureFilter.Bilinear);
             SetTextureWrap(_field, TextureWrap.Clamp);
             Rlgl.FramebufferAttach(_fieldBuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(_fieldBuffer, _scene.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            _fieldDepth = _scene.Depth.Id;
             Rlgl.DisableFramebuffer();
         }
         var forward = Vector3.Normalize(view.Target - view.Position);
@@ -171,15 +172,17 @@ internal sealed unsafe class BareLoop
         _up = Vector3.Cross(_right, forward);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fieldBuffer);
-        Rlgl.Viewport(0, 0, _field.Width, _field.Height);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)clear.X, (int)clear.Y, (int)clear.Z, (int)clear.W);
+        Rlgl.DisableDepthMask();
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AddColors);
         BeginShaderMode(_splat);
-        SetShaderValue(_splat, _locFieldSize, new Vector2(_field.Width, _field.Height), ShaderUniformDataType.Vec2);
-        SetShaderValueTexture(_splat, _locSceneDepth, _scene.Depth);
     }
 
     private void Splat(Vector4 blob)
@@ -206,11 +209,12 @@ internal sealed unsafe class BareLoop
         Rlgl.EnableFramebuffer(_scene.Id);
         Rlgl.Viewport(0, 0, _scene.Texture.Width, _scene.Texture.Height);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthTest();
         if (k.Flag)
         {
             BeginShaderMode(_composite);
             SetShaderValueTexture(_composite, _locField, _field);
-            SetShaderValue(_composite, _locTexel, new Vector2(1f / _field.Width, 1f / _field.Height), ShaderUniformDataType.Vec2);
+            SetShaderValue(_composite, _locTexel, new Vector2(MetaballPass.SlopeSpan / _field.Width, MetaballPass.SlopeSpan / _field.Height), ShaderUniformDataType.Vec2);
             SetShaderValue(_composite, _locTint, k.B, ShaderUniformDataType.Vec4);
             SetShaderValue(_composite, _locLightView, new Vector3(k.C.X, k.C.Y, k.C.Z), ShaderUniformDataType.Vec3);
             SetShaderValue(_composite, _locLightColor, new Vector3(k.D.X, k.D.Y, k.D.Z), ShaderUniformDataType.Vec3);
@@ -225,6 +229,7 @@ internal sealed unsafe class BareLoop
             Rlgl.DrawRenderBatchActive();
             EndShaderMode();
         }
+        Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
@@ -235,12 +240,19 @@ internal sealed unsafe class BareLoop
         Rlgl.Vertex3f(u * 2 - 1, v * 2 - 1, 0);
     }
 
+    // Unloading the frame buffer would delete the attached depth texture, which is the picture's.
     private void UnloadField()
     {
         if (_field.Id != 0) Rlgl.UnloadTexture(_field.Id);
-        if (_fieldBuffer != 0) Rlgl.UnloadFramebuffer(_fieldBuffer);
+        if (_fieldBuffer != 0)
+        {
+            Rlgl.FramebufferAttach(_fieldBuffer, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
+            Rlgl.UnloadFramebuffer(_fieldBuffer);
+        }
         _field = default;
         _fieldBuffer = 0;
+        _fieldDepth = 0;
     }
 
     public void Unload()

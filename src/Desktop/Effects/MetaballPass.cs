@@ -8,12 +8,13 @@ using EngineCamera = Glowline.Engine.Rendering.Camera;
 namespace Glowline.Desktop.Effects;
 
 /// <summary>
-/// Screen-space metaballs. Each particle is splatted as a soft disc into an off-screen field at a
-/// quarter of the window's size, adding up where discs overlap and skipping pixels where the scene is nearer;
+/// Screen-space metaballs. Each particle is splatted as a soft disc into an off-screen field the
+/// size of the scene, adding up where discs overlap and skipping pixels where the scene is nearer;
 /// then the field is laid over the scene: where it passes a threshold the liquid shows, lit from a
 /// normal taken from the field's slope, so neighbouring particles melt into one smooth blob.
 /// Needs the scene drawn off-screen with a depth texture; call inside the 3D pass after the solid
-/// shapes.
+/// shapes. Gather each liquid's particles with <see cref="Include"/> first, so a frame with none in
+/// view touches no GL state at all.
 /// </summary>
 internal sealed unsafe class MetaballPass
 {
@@ -21,9 +22,11 @@ internal sealed unsafe class MetaballPass
     // that close neighbours' fields overlap and fuse.
     private const float Reach = 0.9f;
 
-    // The field is smooth, so a quarter of the window's size, stretched with bilinear filtering,
-    // loses nothing visible and splats sixteen times fewer pixels.
-    internal const int FieldDivisor = 4;
+    // The field shares the scene's depth buffer, so hidden discs fail the ordinary depth test: the
+    // software rasteriser would otherwise have to finish the whole scene before a shader could read
+    // its depth, stalling the frame. The slope is taken this many pixels apart, which keeps the
+    // lighting smooth over small particles.
+    internal const float SlopeSpan = 4;
 
     // Field value at which the surface lies; a lone particle's centre reaches 1.
     private const float Threshold = 0.35f;
@@ -41,18 +44,15 @@ internal sealed unsafe class MetaballPass
         }
         """;
 
-    // A smooth bump that falls to 0 at the disc's rim. The scene's depth hides what is behind it.
+    // A smooth bump that falls to 0 at the disc's rim.
     internal const string SplatFragment = """
         #version 330
         in vec2 disc;
-        uniform sampler2D sceneDepth;
-        uniform vec2 fieldSize;
         out vec4 finalColor;
         void main()
         {
             float r2 = dot(disc, disc);
             if (r2 >= 1.0) discard;
-            if (gl_FragCoord.z > texture(sceneDepth, gl_FragCoord.xy / fieldSize).r) discard;
             float k = 1.0 - r2;
             finalColor = vec4(k * k * k, 0.0, 0.0, 1.0);
         }
@@ -102,8 +102,8 @@ internal sealed unsafe class MetaballPass
         """;
 
     private Shader _splat, _composite;
-    private int _locSceneDepth, _locFieldSize, _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
-    private uint _fieldBuffer;
+    private int _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
+    private uint _fieldBuffer, _fieldDepth;
     private Texture2D _field;
     private bool _ready, _failed;
 
@@ -123,8 +123,6 @@ internal sealed unsafe class MetaballPass
             _failed = true;
             return;
         }
-        _locSceneDepth = Raylib.GetShaderLocation(_splat, "sceneDepth");
-        _locFieldSize = Raylib.GetShaderLocation(_splat, "fieldSize");
         _locField = Raylib.GetShaderLocation(_composite, "field");
         _locTexel = Raylib.GetShaderLocation(_composite, "texel");
         _locTint = Raylib.GetShaderLocation(_composite, "tint");
@@ -149,17 +147,17 @@ internal sealed unsafe class MetaballPass
     private RenderTexture2D _scene;
     private Vector3 _right, _up;
     private float _minX, _minY, _maxX, _maxY;
-    private bool _open, _anyShown;
+    private bool _open, _anyShown, _splatting;
 
     /// <summary>
     /// Starts a blob over <paramref name="scene"/> seen through <paramref name="view"/> (raylib's
-    /// camera); splat its particles with <see cref="Splat"/>, then lay it over with <see cref="Finish"/>.
-    /// Several sets of particles splatted between the two melt into the same liquid.
+    /// camera): <see cref="Include"/> each set of its particles, then, if any can show, <see cref="Splat"/>
+    /// the same sets and lay the blob over with <see cref="Finish"/>. Sets splatted between the two melt
+    /// into the same liquid.
     /// </summary>
     public bool Begin(RenderTexture2D scene, Camera3D view)
     {
-        int w = scene.Texture.Width, h = scene.Texture.Height;
-        if (!EnsureField(Math.Max(1, w / FieldDivisor), Math.Max(1, h / FieldDivisor))) return false;
+        if (!EnsureField(scene)) return false;
         _scene = scene;
         var forward = Vector3.Normalize(view.Target - view.Position);
         _right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
@@ -167,30 +165,49 @@ internal sealed unsafe class MetaballPass
         _minX = _minY = float.MaxValue;
         _maxX = _maxY = float.MinValue;
         _anyShown = false;
-
-        // Additive, with no depth buffer of its own: the scene's depth is read instead.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fieldBuffer);
-        Rlgl.Viewport(0, 0, _field.Width, _field.Height);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.AddColors);
-        Raylib.BeginShaderMode(_splat);
-        Raylib.SetShaderValue(_splat, _locFieldSize, new Vector2(_field.Width, _field.Height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueTexture(_splat, _locSceneDepth, scene.Depth);
-        Capture?.Add(DrawCapture.Op.BlobBegin);
+        _splatting = false;
         _open = true;
         return true;
     }
 
-    /// <summary>Adds <paramref name="count"/> particles (our left-handed positions, diameters) to the field.</summary>
-    public void Splat(EngineCamera camera, ReadOnlySpan<Vector4> positions, ReadOnlySpan<float> sizes, int count)
+    /// <summary>Widens the blob's screen bounds by these particles; true when any of them can show.</summary>
+    public bool Include(EngineCamera camera, ReadOnlySpan<Vector4> positions, ReadOnlySpan<float> sizes, int count)
     {
-        if (!_open) return;
-        if (!GrowBounds(camera, positions, sizes, count)) return;
+        if (!_open || !GrowBounds(camera, positions, sizes, count)) return false;
         _anyShown = true;
+        return true;
+    }
+
+    // Only the bounds (and the slope's reach beyond them) are cleared and later read.
+    private void OpenField()
+    {
+        int w = _scene.Texture.Width, h = _scene.Texture.Height;
+        int pad = (int)SlopeSpan + 2;
+        int x0 = Math.Max(0, (int)MathF.Floor(_minX) - pad), y0 = Math.Max(0, (int)MathF.Floor(_minY) - pad);
+        int x1 = Math.Min(w, (int)MathF.Ceiling(_maxX) + pad), y1 = Math.Min(h, (int)MathF.Ceiling(_maxY) + pad);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fieldBuffer);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // The depth buffer is the scene's: tested, never written or cleared here.
+        Rlgl.DisableDepthMask();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.AddColors);
+        Raylib.BeginShaderMode(_splat);
+        if (Capture != null) Capture.Add(DrawCapture.Op.BlobBegin).A = new Vector4(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _splatting = true;
+    }
+
+    /// <summary>Adds <paramref name="count"/> particles (our left-handed positions, diameters) to the field.</summary>
+    public void Splat(ReadOnlySpan<Vector4> positions, ReadOnlySpan<float> sizes, int count)
+    {
+        if (!_open || !_anyShown) return;
+        if (!_splatting) OpenField();
         Rlgl.Begin((int)DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
@@ -215,20 +232,23 @@ internal sealed unsafe class MetaballPass
     {
         if (!_open) return;
         _open = false;
+        if (!_splatting) return;
+        _splatting = false;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         int w = _scene.Texture.Width, h = _scene.Texture.Height;
         Rlgl.EnableFramebuffer(_scene.Id);
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthTest();
         float minX = MathF.Max(0, _minX), minY = MathF.Max(0, _minY), maxX = MathF.Min(w, _maxX), maxY = MathF.Min(h, _maxY);
-        bool shown = _anyShown && maxX > minX && maxY > minY;
+        bool shown = maxX > minX && maxY > minY;
         if (Capture != null) RecordFinish(camera, light, tint, shown, new Vector4(minX / w, minY / h, maxX / w, maxY / h));
         if (shown)
         {
             Raylib.BeginShaderMode(_composite);
             Raylib.SetShaderValueTexture(_composite, _locField, _field);
-            Raylib.SetShaderValue(_composite, _locTexel, new Vector2(1f / _field.Width, 1f / _field.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_composite, _locTexel, new Vector2(SlopeSpan / _field.Width, SlopeSpan / _field.Height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_composite, _locTint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_composite, _locLightView, ToView(light.Direction, camera), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_composite, _locLightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B), ShaderUniformDataType.Vec3);
@@ -245,6 +265,7 @@ internal sealed unsafe class MetaballPass
             Rlgl.DrawRenderBatchActive();
             Raylib.EndShaderMode();
         }
+        Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
@@ -314,17 +335,20 @@ internal sealed unsafe class MetaballPass
         return any;
     }
 
-    private bool EnsureField(int w, int h)
+    private bool EnsureField(RenderTexture2D scene)
     {
-        if (_fieldBuffer != 0 && _field.Width == w && _field.Height == h) return true;
+        int w = scene.Texture.Width, h = scene.Texture.Height;
+        if (_fieldBuffer != 0 && _field.Width == w && _field.Height == h && _fieldDepth == scene.Depth.Id) return true;
         UnloadField();
         _fieldBuffer = Rlgl.LoadFramebuffer();
-        // Half floats: overlapping discs add up past 1 without clipping, which keeps the slope smooth.
-        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16G16B16A16, 1);
-        _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        // One half float: overlapping discs add up past 1 without clipping, which keeps the slope smooth.
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16, 1);
+        _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16 };
         Raylib.SetTextureFilter(_field, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_field, TextureWrap.Clamp);
         Rlgl.FramebufferAttach(_fieldBuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_fieldBuffer, scene.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _fieldDepth = scene.Depth.Id;
         bool complete = Rlgl.FramebufferComplete(_fieldBuffer);
         Rlgl.DisableFramebuffer();
         if (!complete)
@@ -337,12 +361,19 @@ internal sealed unsafe class MetaballPass
         return complete;
     }
 
-    // Unloading a frame buffer leaves its colour texture alive, so that goes first.
+    // Unloading a frame buffer leaves its colour texture alive, so that goes first; it deletes the
+    // depth texture attached, which is the scene's, so that is detached first.
     private void UnloadField()
     {
         if (_field.Id != 0) Rlgl.UnloadTexture(_field.Id);
-        if (_fieldBuffer != 0) Rlgl.UnloadFramebuffer(_fieldBuffer);
+        if (_fieldBuffer != 0)
+        {
+            Rlgl.FramebufferAttach(_fieldBuffer, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.DisableFramebuffer();
+            Rlgl.UnloadFramebuffer(_fieldBuffer);
+        }
         _field = default;
         _fieldBuffer = 0;
+        _fieldDepth = 0;
     }
 }

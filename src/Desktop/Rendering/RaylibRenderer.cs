@@ -46,6 +46,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private int _transparentCount;
     private readonly Effects.MetaballPass _metaballs = new();
     private Renderer[] _blobs = new Renderer[8];
+    private Renderer[] _shownBlobs = new Renderer[8];
     private int _blobCount;
     private readonly List<Renderer> _outlined = new();
 
@@ -403,7 +404,11 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         if (DrawsOffScreen && _metaballs.Ready)
         {
-            if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobCount * 2);
+            if (_blobCount == _blobs.Length)
+            {
+                Array.Resize(ref _blobs, _blobCount * 2);
+                Array.Resize(ref _shownBlobs, _blobs.Length);
+            }
             _blobs[_blobCount++] = r;
             return;
         }
@@ -411,7 +416,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     }
 
     // Blobs of one colour share a field, so many small ones (the creams of a level) cost one pass
-    // and melt together where they meet.
+    // and melt together where they meet. Their bounds come first: most frames have liquids loaded
+    // but none in view, and those skip the pass.
     private void DrawBlobs(RenderScene scene, Camera3D view, EngineCamera camera)
     {
         for (int i = 0; i < _blobCount; i++)
@@ -419,14 +425,21 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (_blobs[i] == null) continue;
             var tint = _blobs[i].ColorFor(_blobs[i].MaterialAt(0));
             if (!_metaballs.Begin(_scene, view)) break;
+            int shown = 0;
             for (int k = i; k < _blobCount; k++)
             {
                 var r = _blobs[k];
                 if (r == null || r.ColorFor(r.MaterialAt(0)) != tint) continue;
                 _blobs[k] = null!;
-                if (ReadParticles(r, out var positions, out var sizes, out int count))
-                    _metaballs.Splat(camera, positions, sizes, count);
+                if (ReadParticles(r, out var positions, out var sizes, out int count) && _metaballs.Include(camera, positions, sizes, count))
+                    _shownBlobs[shown++] = r;
             }
+            for (int k = 0; k < shown; k++)
+            {
+                ReadParticles(_shownBlobs[k], out var positions, out var sizes, out int count);
+                _metaballs.Splat(positions, sizes, count);
+            }
+            Array.Clear(_shownBlobs, 0, shown);
             _metaballs.Finish(camera, scene.Lighting, tint);
         }
         Array.Clear(_blobs, 0, _blobCount);
