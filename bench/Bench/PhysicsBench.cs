@@ -28,13 +28,16 @@ internal static class PhysicsBench
         public float Half;
     }
 
-    /// <summary>Runs the body cases for each count in <paramref name="counts"/> (default 100, 1k, 10k), then the ray board.</summary>
-    public static void Run(int[]? counts = null)
+    /// <summary>Runs the body cases for each count given (default 100, 1k, 10k), then the ray board;
+    /// a case name first (moving, rest, board) runs that case alone.</summary>
+    public static void Run(string[] args)
     {
-        counts ??= [100, 1_000, 10_000];
-        RunBodies(counts, moving: true);
-        RunBodies(counts, moving: false);
-        RunBoard();
+        string? only = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : null;
+        var counts = Array.ConvertAll(only != null ? args[1..] : args, int.Parse);
+        if (counts.Length == 0) counts = [100, 1_000, 10_000];
+        if (only is null or "moving") RunBodies(counts, moving: true);
+        if (only is null or "rest") RunBodies(counts, moving: false);
+        if (only is null or "board") RunBoard();
     }
 
     private static void RunBodies(int[] counts, bool moving)

@@ -4,7 +4,7 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]|open [ROUNDS [MODE...]]]
+///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [moving|rest|board] [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]|open [ROUNDS [MODE...]]]
 /// (open needs a display: run it under xvfb-run)
 /// </summary>
 public static class Program
@@ -14,7 +14,7 @@ public static class Program
         string which = args.Length > 0 ? args[0] : "all";
         if (which is "engine" or "all") EngineBench.Run();
         if (which is "unload" or "all") EngineBench.RunUnload();
-        if (which is "physics" or "all") PhysicsBench.Run(args.Length > 1 ? Array.ConvertAll(args[1..], int.Parse) : null);
+        if (which is "physics" or "all") PhysicsBench.Run(args.Length > 1 ? args[1..] : []);
         if (which is "runner" or "all") RunnerBench.Run();
         if (which is "clicker" or "all") MergeClickerBench.Run();
         if (which is "salon" or "all") SalonBench.Run();

@@ -36,6 +36,8 @@ public abstract class Collider : Component
     internal TransformWatch? Moves;
     // Waiting in the physics world's list of colliders to resync.
     internal bool ResyncQueued;
+    // The latest of the physics world's contact pairs this collider is in (-1: none); see PhysicsWorld.Pair.
+    internal int FirstPair = -1;
     // The object's transform, held here: going through the object each time costs one more cache
     // miss per collider once thousands of them move.
     private Transform? _pose;
@@ -74,6 +76,7 @@ public abstract class Collider : Component
         CachedBody = null;
         Moves = null;
         ResyncQueued = false;
+        FirstPair = -1;
         _pose = null;
     }
 

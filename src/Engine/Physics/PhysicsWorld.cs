@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Glowline.Engine.Physics;
 
@@ -34,6 +35,11 @@ public sealed class PhysicsWorld
         public Body? BodyA, BodyB;
         public int Stamp;
         public bool Began;
+        // The next pair of A and of B (-1: none): each collider's pairs form a chain from its
+        // FirstPair, so one that leaves ends its contacts without a search of them all.
+        public int NextOfA, NextOfB;
+
+        public readonly int NextOf(Collider c) => A == c ? NextOfA : NextOfB;
     }
 
     private struct ContactEvent
@@ -76,6 +82,7 @@ public sealed class PhysicsWorld
     private int _syncedFrame = -1;
 
     private readonly List<Pair> _pairs = new();
+    private readonly List<int> _leaving = new();
     private readonly Dictionary<long, int> _pairIndex = new();
     private readonly List<ContactEvent> _events = new();
     private bool _dispatching;
@@ -145,8 +152,14 @@ public sealed class PhysicsWorld
         c.Moves?.Stop();
         _pairsCurrent = false;
         _dirty = true;
-        for (int i = _pairs.Count - 1; i >= 0; i--)
-            if (_pairs[i].A == c || _pairs[i].B == c) RemovePairAt(i);
+        if (c.FirstPair >= 0)
+        {
+            // Ended from the last pair to the first, as a search from the end meets them.
+            _leaving.Clear();
+            for (int i = c.FirstPair; i >= 0; i = _pairs[i].NextOf(c)) _leaving.Add(i);
+            _leaving.Sort();
+            for (int k = _leaving.Count - 1; k >= 0; k--) RemovePairAt(_leaving[k]);
+        }
         Dispatch();
     }
 
@@ -548,8 +561,15 @@ public sealed class PhysicsWorld
             _pairs[index] = p;
             return;
         }
-        _pairIndex[key] = _pairs.Count;
-        _pairs.Add(new Pair { A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body, Stamp = _stamp });
+        int added = _pairs.Count;
+        _pairIndex[key] = added;
+        _pairs.Add(new Pair
+        {
+            A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body, Stamp = _stamp,
+            NextOfA = a.Collider.FirstPair, NextOfB = b.Collider.FirstPair,
+        });
+        a.Collider.FirstPair = added;
+        b.Collider.FirstPair = added;
         _events.Add(new ContactEvent { Begin = true, Key = key, A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body });
     }
 
@@ -557,15 +577,41 @@ public sealed class PhysicsWorld
     {
         var p = _pairs[i];
         _pairIndex.Remove(KeyOf(p.A, p.B));
+        Relink(p.A, i, p.NextOfA);
+        Relink(p.B, i, p.NextOfB);
         int last = _pairs.Count - 1;
         if (i != last)
         {
-            _pairs[i] = _pairs[last];
-            _pairIndex[KeyOf(_pairs[i].A, _pairs[i].B)] = i;
+            var moved = _pairs[last];
+            Relink(moved.A, last, i);
+            Relink(moved.B, last, i);
+            _pairs[i] = moved;
+            _pairIndex[KeyOf(moved.A, moved.B)] = i;
         }
         _pairs.RemoveAt(last);
         // A contact whose begin was never delivered ends silently (its pending begin finds no pair).
         if (p.Began) _events.Add(new ContactEvent { Begin = false, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB });
+    }
+
+    /// <summary>In <paramref name="c"/>'s chain of pairs, makes the link to pair <paramref name="from"/> lead to <paramref name="to"/>.</summary>
+    private void Relink(Collider c, int from, int to)
+    {
+        if (c.FirstPair == from) { c.FirstPair = to; return; }
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        for (int i = c.FirstPair; i >= 0;)
+        {
+            ref var p = ref pairs[i];
+            if (p.A == c)
+            {
+                if (p.NextOfA == from) { p.NextOfA = to; return; }
+                i = p.NextOfA;
+            }
+            else
+            {
+                if (p.NextOfB == from) { p.NextOfB = to; return; }
+                i = p.NextOfB;
+            }
+        }
     }
 
     /// <summary>Whether a trigger contact between the two colliders is in progress.</summary>

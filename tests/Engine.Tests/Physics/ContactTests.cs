@@ -137,6 +137,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void ASideWithSeveralContactsEndsThemAllWhenSwitchedOff_LatestListedFirst()
+    {
+        // Contacts are listed as they begin (A, B, C, D); when A's ends, D takes its place in the list
+        // (D, B, C), so a side switched off then ends C, B, D: the order the list gives, whatever the
+        // order the contacts began in.
+        var w = NewWorld();
+        var player = Box(w, "Player", Vector3.Zero, new Vector3(4, 1, 1), trigger: false);
+        AddBody(player);
+        var log = Log(player);
+        var zones = new List<SceneObject>();
+        foreach (var name in new[] { "A", "B", "C", "D" }) zones.Add(Box(w, name, new Vector3(zones.Count - 1.5f, 0, 0.5f)));
+        Run(w, 1);
+        Assert.Equal(new[] { "begin A", "begin B", "begin C", "begin D" }, log.Lines);
+        zones[0].Transform.Position += new Vector3(0, 5, 0);
+        Run(w, 1);
+
+        player.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(new[] { "end A", "end C", "end B", "end D" }, log.Lines.Skip(4));
+        Assert.Equal(0, w.Physics.ContactCount);
+
+        // Back on, it meets them again (D first: it took the player's place among the colliders when
+        // the player left), and a zone switched off ends only its own contact.
+        player.GetComponent<BoxCollider>()!.Enabled = true;
+        Run(w, 1);
+        zones[2].SetActive(false);
+        Assert.Equal(new[] { "begin D", "begin B", "begin C", "end C" }, log.Lines.Skip(8));
+        Assert.Equal(2, w.Physics.ContactCount);
+    }
+
+    [Fact]
     public void AHandlerThatSwitchesAColliderOff_EndsItsContactsOnceAndCancelsOnesNotYetBegun()
     {
         var w = NewWorld();
