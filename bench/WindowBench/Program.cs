@@ -98,10 +98,6 @@ internal static class Program
         renderer.Init(GetScreenWidth(), GetScreenHeight());
         var bare = new BareLoop(antialiasing);
         var timer = profile ? new PhaseTimer() : null;
-        Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, uncapped, antialiasing {antialiasing}, {rounds} round(s); times in ms; " +
-            "(a) game step + our renderer, (b) bare raylib replaying (a)'s draws; ratio = median (a) / median (b)");
-        Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11} {"B>0 frames",10}");
-
         // Warm-up: the first level played briefly, so first-use code is compiled before any figure.
         Play(Cases[0], root, renderer, bare, maxFrames: 300, warmUp: true);
 
@@ -121,6 +117,10 @@ internal static class Program
             CloseWindow();
             return 0;
         }
+
+        Console.WriteLine($"WindowBench {GetScreenWidth()}x{GetScreenHeight()}, uncapped, antialiasing {antialiasing}, {rounds} round(s); times in ms; " +
+            "(a) game step + our renderer, (b) bare raylib replaying (a)'s draws; ratio = median (a) / median (b)");
+        Console.WriteLine($"{"level",-16} {"frames",6} {"a med",7} {"a p99",7} {"b med",7} {"b p99",7} {"ratio",6} {"draws",6} {"B/frame max",11} {"B>0 frames",10}");
 
         var medians = new Dictionary<string, List<(double A, double B)>>();
         for (int r = 0; r < rounds; r++)

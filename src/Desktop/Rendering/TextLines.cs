@@ -77,13 +77,18 @@ internal sealed class TextLines
             var line = raw.TrimEnd('\r');
             if (wrap < 0 || Width(font, line) <= wrap) { _lines.Add(line); continue; }
             _builder.Clear();
+            float built = 0, space = Width(font, " ");
             foreach (var word in line.Split(' '))
             {
-                if (_builder.Length == 0) { _builder.Append(word); continue; }
-                var candidate = _builder + " " + word;
-                if (Width(font, candidate) <= wrap) { _builder.Append(' ').Append(word); continue; }
+                float width = Width(font, word);
+                if (_builder.Length == 0) { _builder.Append(word); built = width; continue; }
+                // Widths add up: each glyph's advance, plus the spacing between neighbours (two more
+                // gaps around the space). An empty word is measured whole, as raylib gives "" no width.
+                float joined = word.Length == 0 ? Width(font, _builder + " ") : built + space + width + 2 * FontSet.BakeSize * SpacingRatio;
+                if (joined <= wrap) { _builder.Append(' ').Append(word); built = joined; continue; }
                 _lines.Add(_builder.ToString());
                 _builder.Clear().Append(word);
+                built = width;
             }
             _lines.Add(_builder.ToString());
         }
