@@ -129,12 +129,12 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     public void DrawUnseen(World world)
     {
         if (!_ready) return;
-        // The screenshot's target: the same passes as a shown frame, into a picture nobody reads.
-        PrepareShotTarget(GetScreenWidth(), GetScreenHeight());
+        // Through the same targets as a shown frame, the window's back buffer too, since the driver
+        // readies its programs per kind of target; never swapped, and the next frame covers all of it.
         if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
-        BeginTextureMode(_shot);
-        DrawFrame(world, _shot.Id, GetScreenWidth(), GetScreenHeight());
-        EndTextureMode();
+        BeginDrawing();
+        DrawFrame(world, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void PrepareShotTarget(int w, int h)
