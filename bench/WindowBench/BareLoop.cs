@@ -25,8 +25,7 @@ internal sealed unsafe class BareLoop
 
     private Shader _splat, _composite;
     private int _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
-    private uint _fieldBuffer, _fieldDepth;
-    private Texture2D _field;
+    private readonly MetaballField _field = new();
     private Vector3 _right, _up;
 
     public BareLoop(Antialiasing antialiasing)
@@ -154,24 +153,12 @@ internal sealed unsafe class BareLoop
     private void BeginField(Camera3D view, Vector4 clear)
     {
         int w = _scene.Texture.Width, h = _scene.Texture.Height;
-        if (_fieldBuffer == 0 || _field.Width != w || _field.Height != h || _fieldDepth != _scene.Depth.Id)
-        {
-            UnloadField();
-            _fieldBuffer = Rlgl.LoadFramebuffer();
-            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16, 1);
-            _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16 };
-            SetTextureFilter(_field, TextureFilter.Bilinear);
-            SetTextureWrap(_field, TextureWrap.Clamp);
-            Rlgl.FramebufferAttach(_fieldBuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(_fieldBuffer, _scene.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            _fieldDepth = _scene.Depth.Id;
-            Rlgl.DisableFramebuffer();
-        }
+        _field.Ensure(_scene);
         var forward = Vector3.Normalize(view.Target - view.Position);
         _right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         _up = Vector3.Cross(_right, forward);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fieldBuffer);
+        Rlgl.EnableFramebuffer(_field.Buffer);
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)clear.X, (int)clear.Y, (int)clear.Z, (int)clear.W);
@@ -190,16 +177,10 @@ internal sealed unsafe class BareLoop
         var c = new Vector3(blob.X, blob.Y, blob.Z);
         var ru = _right * blob.W;
         var uu = _up * blob.W;
-        Corner(c - ru - uu, -1, -1);
-        Corner(c + ru - uu, 1, -1);
-        Corner(c + ru + uu, 1, 1);
-        Corner(c - ru + uu, -1, 1);
-    }
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        MetaballPass.Corner(c - ru - uu, -1, -1);
+        MetaballPass.Corner(c + ru - uu, 1, -1);
+        MetaballPass.Corner(c + ru + uu, 1, 1);
+        MetaballPass.Corner(c - ru + uu, -1, 1);
     }
 
     private void FinishField(in DrawCapture.Command k)
@@ -213,18 +194,18 @@ internal sealed unsafe class BareLoop
         if (k.Flag)
         {
             BeginShaderMode(_composite);
-            SetShaderValueTexture(_composite, _locField, _field);
-            SetShaderValue(_composite, _locTexel, new Vector2(MetaballPass.SlopeSpan / _field.Width, MetaballPass.SlopeSpan / _field.Height), ShaderUniformDataType.Vec2);
+            SetShaderValueTexture(_composite, _locField, _field.Texture);
+            SetShaderValue(_composite, _locTexel, new Vector2(MetaballPass.SlopeSpan / _field.Texture.Width, MetaballPass.SlopeSpan / _field.Texture.Height), ShaderUniformDataType.Vec2);
             SetShaderValue(_composite, _locTint, k.B, ShaderUniformDataType.Vec4);
             SetShaderValue(_composite, _locLightView, new Vector3(k.C.X, k.C.Y, k.C.Z), ShaderUniformDataType.Vec3);
             SetShaderValue(_composite, _locLightColor, new Vector3(k.D.X, k.D.Y, k.D.Z), ShaderUniformDataType.Vec3);
             SetShaderValue(_composite, _locAmbient, new Vector3(k.E.X, k.E.Y, k.E.Z), ShaderUniformDataType.Vec3);
             SetShaderValue(_composite, _locThreshold, k.C.W, ShaderUniformDataType.Float);
             Rlgl.Begin((int)DrawMode.Quads);
-            ScreenCorner(k.A.X, k.A.Y);
-            ScreenCorner(k.A.Z, k.A.Y);
-            ScreenCorner(k.A.Z, k.A.W);
-            ScreenCorner(k.A.X, k.A.W);
+            MetaballPass.ScreenCorner(k.A.X, k.A.Y);
+            MetaballPass.ScreenCorner(k.A.Z, k.A.Y);
+            MetaballPass.ScreenCorner(k.A.Z, k.A.W);
+            MetaballPass.ScreenCorner(k.A.X, k.A.W);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             EndShaderMode();
@@ -234,26 +215,6 @@ internal sealed unsafe class BareLoop
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void ScreenCorner(float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(u * 2 - 1, v * 2 - 1, 0);
-    }
-
-    // Unloading the frame buffer would delete the attached depth texture, which is the picture's.
-    private void UnloadField()
-    {
-        if (_field.Id != 0) Rlgl.UnloadTexture(_field.Id);
-        if (_fieldBuffer != 0)
-        {
-            Rlgl.FramebufferAttach(_fieldBuffer, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.DisableFramebuffer();
-            Rlgl.UnloadFramebuffer(_fieldBuffer);
-        }
-        _field = default;
-        _fieldBuffer = 0;
-        _fieldDepth = 0;
-    }
 
     public void Unload()
     {
@@ -263,7 +224,7 @@ internal sealed unsafe class BareLoop
         _edges.Unload();
         UnloadShader(_splat);
         UnloadShader(_composite);
-        UnloadField();
+        _field.Unload();
         if (_scene.Id != 0) UnloadRenderTexture(_scene);
     }
 }

@@ -103,8 +103,7 @@ internal sealed unsafe class MetaballPass
 
     private Shader _splat, _composite;
     private int _locField, _locTexel, _locTint, _locLightView, _locLightColor, _locAmbient, _locThreshold;
-    private uint _fieldBuffer, _fieldDepth;
-    private Texture2D _field;
+    private readonly MetaballField _field = new();
     private bool _ready, _failed;
 
     public bool Ready => _ready;
@@ -135,7 +134,7 @@ internal sealed unsafe class MetaballPass
 
     public void Unload()
     {
-        UnloadField();
+        _field.Unload();
         if (_ready)
         {
             Raylib.UnloadShader(_splat);
@@ -157,7 +156,13 @@ internal sealed unsafe class MetaballPass
     /// </summary>
     public bool Begin(RenderTexture2D scene, Camera3D view)
     {
-        if (!EnsureField(scene)) return false;
+        if (!_field.Ensure(scene))
+        {
+            Log.Error("The metaball field could not be made; metaballs draw as separate balls.");
+            _failed = true;
+            _ready = false;
+            return false;
+        }
         _scene = scene;
         var forward = Vector3.Normalize(view.Target - view.Position);
         _right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
@@ -186,7 +191,7 @@ internal sealed unsafe class MetaballPass
         int x0 = Math.Max(0, (int)MathF.Floor(_minX) - pad), y0 = Math.Max(0, (int)MathF.Floor(_minY) - pad);
         int x1 = Math.Min(w, (int)MathF.Ceiling(_maxX) + pad), y1 = Math.Min(h, (int)MathF.Ceiling(_maxY) + pad);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fieldBuffer);
+        Rlgl.EnableFramebuffer(_field.Buffer);
         Rlgl.Viewport(0, 0, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
@@ -247,8 +252,8 @@ internal sealed unsafe class MetaballPass
         if (shown)
         {
             Raylib.BeginShaderMode(_composite);
-            Raylib.SetShaderValueTexture(_composite, _locField, _field);
-            Raylib.SetShaderValue(_composite, _locTexel, new Vector2(SlopeSpan / _field.Width, SlopeSpan / _field.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValueTexture(_composite, _locField, _field.Texture);
+            Raylib.SetShaderValue(_composite, _locTexel, new Vector2(SlopeSpan / _field.Texture.Width, SlopeSpan / _field.Texture.Height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_composite, _locTint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_composite, _locLightView, ToView(light.Direction, camera), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_composite, _locLightColor, new Vector3(light.Color.R, light.Color.G, light.Color.B), ShaderUniformDataType.Vec3);
@@ -281,13 +286,13 @@ internal sealed unsafe class MetaballPass
         c.E = new Vector4(light.Ambient.R, light.Ambient.G, light.Ambient.B, 0);
     }
 
-    private static void Corner(Vector3 p, float u, float v)
+    internal static void Corner(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static void ScreenCorner(float u, float v)
+    internal static void ScreenCorner(float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(u * 2 - 1, v * 2 - 1, 0);
@@ -335,45 +340,4 @@ internal sealed unsafe class MetaballPass
         return any;
     }
 
-    private bool EnsureField(RenderTexture2D scene)
-    {
-        int w = scene.Texture.Width, h = scene.Texture.Height;
-        if (_fieldBuffer != 0 && _field.Width == w && _field.Height == h && _fieldDepth == scene.Depth.Id) return true;
-        UnloadField();
-        _fieldBuffer = Rlgl.LoadFramebuffer();
-        // One half float: overlapping discs add up past 1 without clipping, which keeps the slope smooth.
-        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR16, 1);
-        _field = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR16 };
-        Raylib.SetTextureFilter(_field, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_field, TextureWrap.Clamp);
-        Rlgl.FramebufferAttach(_fieldBuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferAttach(_fieldBuffer, scene.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        _fieldDepth = scene.Depth.Id;
-        bool complete = Rlgl.FramebufferComplete(_fieldBuffer);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Log.Error("The metaball field could not be made; metaballs draw as separate balls.");
-            UnloadField();
-            _failed = true;
-            _ready = false;
-        }
-        return complete;
-    }
-
-    // Unloading a frame buffer leaves its colour texture alive, so that goes first; it deletes the
-    // depth texture attached, which is the scene's, so that is detached first.
-    private void UnloadField()
-    {
-        if (_field.Id != 0) Rlgl.UnloadTexture(_field.Id);
-        if (_fieldBuffer != 0)
-        {
-            Rlgl.FramebufferAttach(_fieldBuffer, 0, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.DisableFramebuffer();
-            Rlgl.UnloadFramebuffer(_fieldBuffer);
-        }
-        _field = default;
-        _fieldBuffer = 0;
-        _fieldDepth = 0;
-    }
 }
