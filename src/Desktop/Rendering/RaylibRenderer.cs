@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private RenderScene? _drawing; // the scene being drawn, for the resolver
     private readonly TextureCache _textures = new();
     private readonly TextLines _text = new();
+    private readonly TextAtlas _textAtlas = new();
     private readonly HashSet<string> _unknownShaders = new();
     private readonly UiOverlay _ui = new();
     private readonly SurfacePrograms _programs = new();
@@ -112,7 +113,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Effects.ParticleDrawing.Init();
         if (DrawsOffScreen) _metaballs.Init();
         Fonts.Load();
-        Painter = new UiPainter(Fonts, _text) { Capture = Capture };
+        _textAtlas.Load();
+        Painter = new UiPainter(Fonts, _text, _textAtlas) { Capture = Capture };
         _ready = true;
     }
 
@@ -120,6 +122,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     {
         _last = world;
         if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
+        _ui.Prepare(world, Painter, _textAtlas);
         BeginDrawing();
         DrawFrame(world, 0, GetRenderWidth(), GetRenderHeight());
         EndDrawing();
@@ -132,6 +135,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         // Through the same targets as a shown frame, the window's back buffer too, since the driver
         // readies its programs per kind of target; never swapped, and the next frame covers all of it.
         if (DrawsOffScreen) DrawScene(world, GetRenderWidth(), GetRenderHeight());
+        _ui.Prepare(world, Painter, _textAtlas);
         BeginDrawing();
         DrawFrame(world, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.DrawRenderBatchActive();
@@ -151,6 +155,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         int w = GetScreenWidth(), h = GetScreenHeight();
         PrepareShotTarget(w, h);
         if (DrawsOffScreen) DrawScene(_last, w, h);
+        _ui.Prepare(_last, Painter, _textAtlas);
         BeginTextureMode(_shot);
         DrawFrame(_last, _shot.Id, w, h);
         EndTextureMode();
@@ -171,6 +176,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         _merged.Clear();
         _meshes.Unload();
         Effects.ParticleDrawing.Unload();
+        _textAtlas.Unload();
         Fonts.Unload();
         if (_shot.Id != 0) UnloadRenderTexture(_shot);
         _shot = default;

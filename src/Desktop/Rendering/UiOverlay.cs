@@ -20,14 +20,37 @@ internal sealed class UiOverlay
 
     private readonly UiDrawList _list = new();
     private readonly HashSet<string> _missing = new();
-    private bool _scissor;
+    private bool _scissor, _prepared;
     private ScreenRect _scissorRect;
 
     public int LastItemCount { get; private set; }
 
-    public void Draw(World world, UiPainter p, TextureCache textures)
+    /// <summary>
+    /// Builds this frame's draw list and bakes the text lines it shows that the atlas lacks; call
+    /// before the frame's target is bound, since baking binds the atlas.
+    /// </summary>
+    public void Prepare(World world, UiPainter p, TextAtlas atlas)
     {
         world.Ui.BuildDrawList(_list);
+        _prepared = true;
+        if (!atlas.Ready) return;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            bool full = false;
+            var items = _list.Items;
+            for (int i = 0; i < items.Length && !full; i++)
+                if (items[i].Kind == UiDrawKind.Text) full = !DrawText(p, in items[i], bakeOnly: true);
+            if (!full) break;
+            // Start the atlas over once; lines that still do not fit are drawn glyph by glyph.
+            atlas.Clear();
+        }
+        atlas.EndBaking();
+    }
+
+    public void Draw(World world, UiPainter p, TextureCache textures)
+    {
+        if (!_prepared) world.Ui.BuildDrawList(_list);
+        _prepared = false;
         var items = _list.Items;
         LastItemCount = items.Length;
         for (int i = 0; i < items.Length; i++)
@@ -44,7 +67,7 @@ internal sealed class UiOverlay
                 Recorded.PushRotation(p.Capture, px, py, -item.Rotation); // ours turn counter-clockwise; raylib's y-down turns the other way
             }
             if (item.Kind == UiDrawKind.Image) DrawImage(world, p, textures, in item);
-            else DrawText(p, in item);
+            else DrawText(p, in item, bakeOnly: false);
             if (rotated)
             {
                 Recorded.DrawRenderBatchActive(p.Capture);
@@ -179,13 +202,14 @@ internal sealed class UiOverlay
 
     // ------------------------------------------------------------------ text
 
-    private static void DrawText(UiPainter p, in UiDrawItem item)
+    // False when baking found the atlas full.
+    private static bool DrawText(UiPainter p, in UiDrawItem item, bool bakeOnly)
     {
         var text = item.Text ?? "";
         var rect = item.Rect;
         var font = p.FontFor(item.Bold);
         float size = item.FontSize;
-        if (size <= 0) return;
+        if (size <= 0) return true;
         var layout = p.Layout(font, text, rect, size, item.Wrap);
         if (item.AutoShrink)
         {
@@ -197,19 +221,13 @@ internal sealed class UiOverlay
             }
         }
         var (align, vertical) = Split(item.Alignment);
-        if (item.Outline && text.Length > 0)
-        {
-            var oc = item.OutlineColor.WithAlpha(item.OutlineColor.A * item.Color.A);
-            float d = MathF.Max(1, size * 0.06f);
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI / 4;
-                p.DrawLayout(font, layout, rect, size, oc, align, vertical, new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d));
-            }
-        }
-        var end = p.DrawLayout(font, layout, rect, size, item.Color, align, vertical, Vector2.Zero);
+        bool rim = item.Outline && text.Length > 0;
+        var rimColour = item.OutlineColor.WithAlpha(item.OutlineColor.A * item.Color.A);
+        var end = p.DrawTextBlock(font, layout, rect, size, item.Color, rim, rimColour, MathF.Max(1, size * 0.06f), align, vertical, bakeOnly, out bool full);
+        if (bakeOnly) return !full;
         if (item.Caret && ((int)(GetTime() * 2) & 1) == 0)
             p.FillRect(new ScreenRect(end.X + size * 0.05f, end.Y + size * 0.1f, MathF.Max(1, size * 0.06f), size * 0.8f), item.Color);
+        return true;
     }
 
     private static bool Fits(TextLines.Layout layout, ScreenRect rect, float size) =>

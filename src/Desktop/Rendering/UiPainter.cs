@@ -4,6 +4,7 @@ using Glowline.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Glowline.Engine.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Glowline.Desktop.Rendering;
 
@@ -26,11 +27,15 @@ public sealed class UiPainter
     private readonly TextLines _text;
     private static readonly Dictionary<string, Icon> IconNames = BuildIconNames();
 
-    internal UiPainter(FontSet fonts, TextLines text)
+    internal UiPainter(FontSet fonts, TextLines text, TextAtlas? atlas = null)
     {
         _fonts = fonts;
         _text = text;
+        _atlas = atlas;
     }
+
+    private readonly TextAtlas? _atlas;
+    private readonly int[] _rimOffsets = new int[16];
 
     /// <summary>When set, every shape and text drawn is copied here (for the bare-loop benchmark).</summary>
     internal DrawCapture? Capture { get; set; }
@@ -96,18 +101,109 @@ public sealed class UiPainter
 
     internal Font FontFor(bool bold) => _fonts.Get(bold);
 
-    /// <summary>Where the text block's first line starts, and the end of the last line (for a caret).</summary>
-    internal Vector2 DrawLayout(Font font, TextLines.Layout layout, ScreenRect box, float size, EngineColor c,
-        TextAlign align, VerticalAlign vertical, Vector2 shift)
+    /// <summary>
+    /// A block of text with, when <paramref name="rim"/>, a rim of eight copies <paramref name="rimDistance"/>
+    /// pixels out, all rims under all lines as if each copy were drawn in turn. Opaque lines come from
+    /// the text atlas; with <paramref name="bakeOnly"/> nothing is drawn, missing lines are baked
+    /// instead (false when the atlas is full). Returns the end of the last line (for a caret).
+    /// </summary>
+    internal Vector2 DrawTextBlock(Font font, TextLines.Layout layout, ScreenRect box, float size, EngineColor c,
+        bool rim, EngineColor rimColour, float rimDistance, TextAlign align, VerticalAlign vertical, bool bakeOnly, out bool full)
     {
+        full = false;
+        var atlas = _atlas;
+        bool baked = atlas != null && atlas.Ready && c.A >= 0.999f;
+        if (!baked)
+        {
+            // Fading text keeps the copies: its rim's opacity changes every frame.
+            if (bakeOnly) return default;
+            if (rim)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    DrawLayout(font, layout, box, size, rimColour, align, vertical, new Vector2(MathF.Cos(a) * rimDistance, MathF.Sin(a) * rimDistance));
+                }
+            return DrawLayout(font, layout, box, size, c, align, vertical, Vector2.Zero);
+        }
         float scale = size / FontSet.BakeSize;
+        float top = BlockTop(layout, box, size, vertical);
+        var end = new Vector2(box.X, top);
+        var rimTint = RaylibRenderer.ToRl(rimColour);
+        byte rimAlpha = rim ? rimTint.A : (byte)0;
+        for (int pass = rim ? 0 : 1; pass < 2; pass++)
+        {
+            var tint = pass == 0 ? rimTint : RaylibRenderer.ToRl(c);
+            for (int i = 0; i < layout.Lines.Length; i++)
+            {
+                float w = layout.Widths[i] * scale;
+                float x = align switch { TextAlign.Left => box.X, TextAlign.Right => box.XMax - w, _ => box.X + (box.Width - w) * 0.5f };
+                float y = Height - top + i * size;
+                var origin = new Vector2(MathF.Round(x), MathF.Round(y));
+                end = new Vector2(x + w, top - (i + 1) * size);
+                string line = layout.Lines[i];
+                if (line.Length == 0) continue;
+                long key = 0;
+                bool packed = !rim || RimKey(x, y, origin, rimDistance, out key);
+                if (bakeOnly)
+                {
+                    if (packed && !atlas!.TryGet(line, font, size, key, rimAlpha, out _) && !atlas.Bake(line, font, size, w, key, rimAlpha, out _)) full = true;
+                    continue;
+                }
+                if (packed && atlas!.TryGet(line, font, size, key, rimAlpha, out var entry))
+                {
+                    var dest = new Rectangle(origin.X - entry.Margin, origin.Y - entry.Margin, entry.Size.X, entry.Size.Y);
+                    // The rim's opacity is in its mask already.
+                    var shown = pass == 0 ? new RlColor(rimTint.R, rimTint.G, rimTint.B, (byte)255) : tint;
+                    Recorded.DrawTexturePro(Capture, atlas.Texture, pass == 0 ? entry.Rim : entry.Text, dest, Vector2.Zero, 0, shown);
+                    continue;
+                }
+                // Not in the atlas (too big, or it filled up this frame): the glyphs themselves.
+                if (pass == 1)
+                {
+                    Recorded.DrawTextEx(Capture, font, line, origin, size, size * TextLines.SpacingRatio, tint);
+                    continue;
+                }
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    var at = new Vector2(MathF.Round(x + MathF.Cos(a) * rimDistance), MathF.Round(y - MathF.Sin(a) * rimDistance));
+                    Recorded.DrawTextEx(Capture, font, line, at, size, size * TextLines.SpacingRatio, tint);
+                }
+            }
+        }
+        return end;
+    }
+
+    // The rim's copies as whole-pixel offsets from the line's own rounded origin, as drawing each at
+    // its rounded position gives them.
+    private bool RimKey(float x, float y, Vector2 origin, float distance, out long key)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4;
+            _rimOffsets[2 * k] = (int)(MathF.Round(x + MathF.Cos(a) * distance) - origin.X);
+            _rimOffsets[2 * k + 1] = (int)(MathF.Round(y - MathF.Sin(a) * distance) - origin.Y);
+        }
+        return TextAtlas.PackRim(_rimOffsets, out key);
+    }
+
+    private static float BlockTop(TextLines.Layout layout, ScreenRect box, float size, VerticalAlign vertical)
+    {
         float blockHeight = layout.Lines.Length * size;
-        float top = vertical switch
+        return vertical switch
         {
             VerticalAlign.Top => box.YMax,
             VerticalAlign.Bottom => box.Y + blockHeight,
             _ => box.Y + (box.Height + blockHeight) * 0.5f,
         };
+    }
+
+    /// <summary>Where the text block's first line starts, and the end of the last line (for a caret).</summary>
+    internal Vector2 DrawLayout(Font font, TextLines.Layout layout, ScreenRect box, float size, EngineColor c,
+        TextAlign align, VerticalAlign vertical, Vector2 shift)
+    {
+        float scale = size / FontSet.BakeSize;
+        float top = BlockTop(layout, box, size, vertical);
         var tint = RaylibRenderer.ToRl(c);
         var end = new Vector2(box.X, top);
         for (int i = 0; i < layout.Lines.Length; i++)
