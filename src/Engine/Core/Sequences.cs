@@ -204,8 +204,10 @@ public sealed class SequenceRunner
 
     private void Sweep()
     {
+        // Most frames stop nothing: the list is rewritten only from the first stopped sequence on.
         int kept = 0;
-        for (int i = 0; i < _running.Count; i++)
+        while (kept < _running.Count && _running[kept].IsRunning) kept++;
+        for (int i = kept; i < _running.Count; i++)
         {
             var s = _running[i];
             if (s.IsRunning) _running[kept++] = s;

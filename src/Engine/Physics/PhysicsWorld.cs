@@ -67,6 +67,9 @@ public sealed class PhysicsWorld
     // when it is first rebuilt in a step, which spares setting every centre at each step's end.
     private int[] _rebuiltIn = new int[64];
     private int _stepIndex = 1;
+    // By slot: how far the shape swept since the last step, worked out when it was rebuilt (where its
+    // proxy is at hand), valid while _rebuiltIn is the current step.
+    private Vector3[] _sweeps = new Vector3[64];
     // Whether _found still holds the candidate pairs of the shapes as they are now.
     private bool _pairsCurrent;
     private readonly ProxyTree _staticTree = new();
@@ -112,6 +115,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _boxes, _proxies.Length);
             Array.Resize(ref _groups, _proxies.Length);
             Array.Resize(ref _rebuiltIn, _proxies.Length);
+            Array.Resize(ref _sweeps, _proxies.Length);
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
             _staticStale = _movingStale = true;
@@ -144,6 +148,7 @@ public sealed class PhysicsWorld
             _boxes[slot] = _boxes[last];
             _groups[slot] = _groups[last];
             _rebuiltIn[slot] = _rebuiltIn[last];
+            _sweeps[slot] = _sweeps[last];
         }
         _colliders.RemoveAt(last);
         _proxies[last] = default;
@@ -378,11 +383,15 @@ public sealed class PhysicsWorld
         var center = p.Center;
         bool valid = p.Valid;
         bool rebuilt = c.RefreshShape(ref p);
-        if (rebuilt && _rebuiltIn[i] != _stepIndex)
+        if (rebuilt)
         {
-            _rebuiltIn[i] = _stepIndex;
-            p.LastCenter = center;
-            p.HasLast = valid;
+            if (_rebuiltIn[i] != _stepIndex)
+            {
+                _rebuiltIn[i] = _stepIndex;
+                p.LastCenter = center;
+                p.HasLast = valid;
+            }
+            _sweeps[i] = SweepOf(p);
         }
         _boxes[i] = p.Bounds;
         p.Collider = c;
@@ -425,7 +434,7 @@ public sealed class PhysicsWorld
 
     /// <summary>How far a collider moved since the last step, when that is far enough to skip past a
     /// thin trigger (more than its own smallest half-size) and not so far that it was a teleport.</summary>
-    private Vector3 SweepAt(int i) => _rebuiltIn[i] == _stepIndex ? SweepOf(_proxies[i]) : Vector3.Zero;
+    private Vector3 SweepAt(int i) => _rebuiltIn[i] == _stepIndex ? _sweeps[i] : Vector3.Zero;
 
     private static Vector3 SweepOf(in ShapeProxy p)
     {
