@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
     private struct ContactEvent
     {
         public bool Begin;
-        public long Key;
+        public PairKey Key;
         public Collider A, B;
         public Body? BodyA, BodyB;
     }
@@ -86,7 +86,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Pair> _pairs = new();
     private readonly List<int> _leaving = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
+    private readonly Dictionary<PairKey, int> _pairIndex = new();
     private readonly List<ContactEvent> _events = new();
     private bool _dispatching;
     private int _stamp;
@@ -552,17 +552,33 @@ public sealed class PhysicsWorld
         else b.Body!.PushOut(normal * depth, normal);
     }
 
-    private static long KeyOf(Collider x, Collider y) => KeyOf(x.Id, y.Id);
+    private static PairKey KeyOf(Collider x, Collider y) => KeyOf(x.Id, y.Id);
 
-    private static long KeyOf(int x, int y)
+    private static PairKey KeyOf(int x, int y)
     {
         int lo = Math.Min(x, y), hi = Math.Max(x, y);
-        return ((long)lo << 32) | (uint)hi;
+        return new PairKey(((long)lo << 32) | (uint)hi);
+    }
+
+    /// <summary>
+    /// Two collider ids as one dictionary key. Ids come in runs (the colliders of one build, a row of
+    /// cells), and a long's own hash (its low half xor its high half) gives pairs of near ids only a
+    /// few values, so lookups of thousands of contacts walked long chains; this one mixes all bits.
+    /// </summary>
+    private readonly struct PairKey : IEquatable<PairKey>
+    {
+        private readonly long _value;
+
+        public PairKey(long value) { _value = value; }
+
+        public bool Equals(PairKey other) => _value == other._value;
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+        public override int GetHashCode() => (int)(((ulong)_value * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private void MarkContact(in ShapeProxy a, in ShapeProxy b)
     {
-        long key = KeyOf(a.ColliderId, b.ColliderId);
+        var key = KeyOf(a.ColliderId, b.ColliderId);
         if (_pairIndex.TryGetValue(key, out int index))
         {
             var p = _pairs[index];
