@@ -112,7 +112,9 @@ public sealed class UiPainter
     {
         full = false;
         var atlas = _atlas;
-        bool baked = atlas != null && atlas.Ready && c.A >= 0.999f;
+        // Masks are baked one texel a pixel: on a high-density window (more pixels than screen units)
+        // they would show magnified and soft, so the glyphs are drawn there.
+        bool baked = atlas != null && atlas.Ready && c.A >= 0.999f && GetRenderWidth() == Width && GetRenderHeight() == Height;
         if (!baked)
         {
             // Fading text keeps the copies: its rim's opacity changes every frame.
