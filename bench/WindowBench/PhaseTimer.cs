@@ -93,17 +93,29 @@ internal sealed partial class PhaseTimer : IRenderProfiler
         _cpuFrames.Clear();
     }
 
-    /// <summary>Medians of each stretch over the frames after <paramref name="settle"/>: wall-clock, then CPU time.</summary>
-    public string Summary(int settle) => Line(_frames, settle, withUpdate: true) + "\n  cpu (a):     " + Line(_cpuFrames, settle, withUpdate: false);
+    /// <summary>Medians of each stretch over the frames after <paramref name="settle"/>, then over the slowest of them: wall-clock, then CPU time.</summary>
+    public string Summary(int settle)
+    {
+        // The slowest twentieth of the frames (by wall-clock total) is what decides the p99, and its
+        // cost often sits in other stretches than the typical frame's.
+        var order = new List<int>();
+        for (int f = settle; f < _frames.Count; f++) order.Add(f);
+        order.Sort((a, b) => _frames[b].Sum().CompareTo(_frames[a].Sum()));
+        var slowest = order.GetRange(0, Math.Max(1, order.Count / 20));
+        var all = order.GetRange(0, order.Count);
+        return Line(_frames, all, withUpdate: true) + "\n  cpu (a):     " + Line(_cpuFrames, all, withUpdate: false)
+            + $"\n  slowest {slowest.Count} (a): " + Line(_frames, slowest, withUpdate: true)
+            + "\n  slowest cpu (a): " + Line(_cpuFrames, slowest, withUpdate: false);
+    }
 
-    private static string Line(List<double[]> frames, int settle, bool withUpdate)
+    private static string Line(List<double[]> frames, List<int> picked, bool withUpdate)
     {
         var parts = new List<string>();
         double total = 0;
         for (int p = 0; p < (withUpdate ? PhaseCount + 1 : PhaseCount); p++)
         {
             var values = new List<double>();
-            for (int f = settle; f < frames.Count; f++) values.Add(frames[f][p]);
+            foreach (int f in picked) values.Add(frames[f][p]);
             if (values.Count == 0) return "";
             values.Sort();
             double median = values[values.Count / 2];

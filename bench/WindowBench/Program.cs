@@ -18,7 +18,7 @@ namespace Glowline.WindowBench;
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/WindowBench
 ///      [-- --rounds N --only salon-1,idle-1 --size 540x960 --antialias edge|msaa|none --profile --frames N --bytes --check]
 /// --frames N plays only the first N frames of each level (for quick comparisons, not for the table).
-/// --profile adds a line per level with the median time of each stretch of frame (a), waiting for
+/// --profile adds a line per level with the median time of each stretch of frame (a) (all frames, then the slowest twentieth), waiting for
 /// the GL after each, and the mesh draws by shape. --bytes lists every frame that allocated, by
 /// stretch (--ticks adds the runtime's allocation ticks: the type being made every ~100 KB);
 /// --check compares the pictures of (a) and (b) every 100th frame.
