@@ -273,7 +273,14 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         float near = MathF.Max(0.001f, camera.Near), far = MathF.Max(camera.Near + 0.01f, camera.Far);
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        _volume = new ViewVolume(position, ct.Rotation, fov, aspect, near, far);
+        // Where the fog is the background's own colour, a surface past the point where fog hides it
+        // completely draws nothing that shows: cull it there. A salon track's far end lies past it.
+        // (3D labels are not fogged and are not culled by this.)
+        float seen = far;
+        var lighting = scene.Lighting;
+        if (MergedGeometry.Resolved.Pack(ToRl(lighting.FogColor)) == MergedGeometry.Resolved.Pack(ToRl(camera.ClearColor)))
+            seen = MathF.Max(near + 0.01f, MathF.Min(far, SurfaceProgram.FogHidesBeyond(lighting.FogDensity)));
+        _volume = new ViewVolume(position, ct.Rotation, fov, aspect, near, seen);
         Capture?.Begin3D(view, near, far, scene.Lighting);
         _programs.SetFrame(scene.Lighting, view.Position);
 

@@ -108,6 +108,13 @@ public static class SurfaceProgram
         }
         """;
 
+    /// <summary>
+    /// The distance beyond which the fog above leaves less than half a colour level of a surface:
+    /// there every surface shows as the fog colour itself. Infinite without fog.
+    /// </summary>
+    public static float FogHidesBeyond(float fogDensity) =>
+        fogDensity > 0 ? MathF.Sqrt(MathF.Log(2 * 255f)) / fogDensity : float.PositiveInfinity;
+
     /// <summary>The vertex program for <paramref name="kind"/>.</summary>
     public static string Vertex(SurfaceKind kind) => Header(kind) + VertexBody;
 
