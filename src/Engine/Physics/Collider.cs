@@ -13,8 +13,6 @@ namespace Glowline.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
-
     private bool _isTrigger = true;
 
     /// <summary>A trigger reports contacts but pushes nothing.</summary>
@@ -24,7 +22,6 @@ public abstract class Collider : Component
         set { _isTrigger = value; ShapeChanged(); }
     }
 
-    internal int Id;
     internal int Slot = -1;
     internal bool ReportedBadShape;
     // The transform version the proxy was last built at (-1: build it), and the body found for it
@@ -36,8 +33,6 @@ public abstract class Collider : Component
     internal TransformWatch? Moves;
     // Waiting in the physics world's list of colliders to resync.
     internal bool ResyncQueued;
-    // The latest of the physics world's contact pairs this collider is in (-1: none); see PhysicsWorld.Pair.
-    internal int FirstPair = -1;
     // The object's transform, held here: going through the object each time costs one more cache
     // miss per collider once thousands of them move.
     private Transform? _pose;
@@ -69,14 +64,12 @@ public abstract class Collider : Component
     protected internal override void OnCreate()
     {
         // A clone of a live object arrives with the original's registration; it is a new collider.
-        Id = Interlocked.Increment(ref _nextId);
         Slot = -1;
         ReportedBadShape = false;
         BuiltVersion = BodyHierarchy = -1;
         CachedBody = null;
         Moves = null;
         ResyncQueued = false;
-        FirstPair = -1;
         _pose = null;
     }
 

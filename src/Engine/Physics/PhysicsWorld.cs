@@ -35,8 +35,9 @@ public sealed class PhysicsWorld
         public Body? BodyA, BodyB;
         public int Stamp;
         public bool Began;
-        // The next pair of A and of B (-1: none): each collider's pairs form a chain from its
-        // FirstPair, so one that leaves ends its contacts without a search of them all.
+        // The next pair of A and of B (-1: none): each collider's pairs form a chain from the head
+        // at its slot, so a contact is found, and one that leaves ends its contacts, by a walk of a
+        // few pairs rather than a search of them all or a hashed lookup.
         public int NextOfA, NextOfB;
 
         public readonly int NextOf(Collider c) => A == c ? NextOfA : NextOfB;
@@ -45,7 +46,6 @@ public sealed class PhysicsWorld
     private struct ContactEvent
     {
         public bool Begin;
-        public PairKey Key;
         public Collider A, B;
         public Body? BodyA, BodyB;
     }
@@ -86,7 +86,8 @@ public sealed class PhysicsWorld
 
     private readonly List<Pair> _pairs = new();
     private readonly List<int> _leaving = new();
-    private readonly Dictionary<PairKey, int> _pairIndex = new();
+    // By collider slot: the latest of its pairs (-1: none), the head of its chain (see Pair).
+    private int[] _firstPair = new int[64];
     private readonly List<ContactEvent> _events = new();
     private bool _dispatching;
     private int _stamp;
@@ -118,11 +119,13 @@ public sealed class PhysicsWorld
             Array.Resize(ref _sweeps, _proxies.Length);
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
+            Array.Resize(ref _firstPair, _proxies.Length);
             _staticStale = _movingStale = true;
         }
         _proxies[c.Slot] = default; // (re)appearing somewhere is not a sweep from where it was
         _groups[c.Slot] = ProxyGroup.None;
         _rebuiltIn[c.Slot] = 0;
+        _firstPair[c.Slot] = -1;
         if (c.Moves == null) c.Moves = _moves.Watch(c.Pose, c);
         else c.Moves.Start();
         Resync(c);
@@ -134,6 +137,15 @@ public sealed class PhysicsWorld
     {
         int slot = c.Slot;
         if (slot < 0 || slot >= _colliders.Count || _colliders[slot] != c) return;
+        if (_firstPair[slot] >= 0)
+        {
+            // Ended from the last pair to the first, as a search from the end meets them; while the
+            // collider still holds its slot, so the chains stay whole as they are relinked.
+            _leaving.Clear();
+            for (int i = _firstPair[slot]; i >= 0; i = _pairs[i].NextOf(c)) _leaving.Add(i);
+            _leaving.Sort();
+            for (int k = _leaving.Count - 1; k >= 0; k--) RemovePairAt(_leaving[k]);
+        }
         int last = _colliders.Count - 1;
         if (_proxies[slot].Group != ProxyGroup.None || _proxies[last].Group != ProxyGroup.None)
         {
@@ -149,6 +161,7 @@ public sealed class PhysicsWorld
             _groups[slot] = _groups[last];
             _rebuiltIn[slot] = _rebuiltIn[last];
             _sweeps[slot] = _sweeps[last];
+            _firstPair[slot] = _firstPair[last];
         }
         _colliders.RemoveAt(last);
         _proxies[last] = default;
@@ -157,14 +170,6 @@ public sealed class PhysicsWorld
         c.Moves?.Stop();
         _pairsCurrent = false;
         _dirty = true;
-        if (c.FirstPair >= 0)
-        {
-            // Ended from the last pair to the first, as a search from the end meets them.
-            _leaving.Clear();
-            for (int i = c.FirstPair; i >= 0; i = _pairs[i].NextOf(c)) _leaving.Add(i);
-            _leaving.Sort();
-            for (int k = _leaving.Count - 1; k >= 0; k--) RemovePairAt(_leaving[k]);
-        }
         Dispatch();
     }
 
@@ -395,7 +400,6 @@ public sealed class PhysicsWorld
         }
         _boxes[i] = p.Bounds;
         p.Collider = c;
-        p.ColliderId = c.Id;
         p.IsTrigger = c.IsTrigger;
         var body = BodyOf(c);
         var group = !p.Valid ? ProxyGroup.None : body == null ? ProxyGroup.Static : ProxyGroup.Moving;
@@ -515,14 +519,14 @@ public sealed class PhysicsWorld
         if (!trigger && !a.IsDynamic && !b.IsDynamic) return;
         if (Shapes.Overlap(a, b, out var normal, out var depth))
         {
-            if (trigger) MarkContact(a, b);
+            if (trigger) MarkContact(i, j);
             else Separate(a, b, normal, depth);
             return;
         }
         // A fast trigger contact may have been passed through between steps. A contact already in
         // progress is left to end; only a new one is looked for along the way.
-        if (trigger && sweep != Vector3.Zero && !_pairIndex.ContainsKey(KeyOf(a.ColliderId, b.ColliderId)) && SweptOverlap(a, b, sweep))
-            MarkContact(a, b);
+        if (trigger && sweep != Vector3.Zero && PairOf(i, a.Collider, j, b.Collider) < 0 && SweptOverlap(a, b, sweep))
+            MarkContact(i, j);
     }
 
     private static bool SweptOverlap(in ShapeProxy a, in ShapeProxy b, Vector3 sweep)
@@ -552,56 +556,51 @@ public sealed class PhysicsWorld
         else b.Body!.PushOut(normal * depth, normal);
     }
 
-    private static PairKey KeyOf(Collider x, Collider y) => KeyOf(x.Id, y.Id);
-
-    private static PairKey KeyOf(int x, int y)
+    /// <summary>The index of the pair of the colliders at slots <paramref name="i"/> and <paramref name="j"/>, or -1.</summary>
+    private int PairOf(int i, Collider x, int j, Collider y)
     {
-        int lo = Math.Min(x, y), hi = Math.Max(x, y);
-        return new PairKey(((long)lo << 32) | (uint)hi);
-    }
-
-    /// <summary>
-    /// Two collider ids as one dictionary key. Ids come in runs (the colliders of one build, a row of
-    /// cells), and a long's own hash (its low half xor its high half) gives pairs of near ids only a
-    /// few values, so lookups of thousands of contacts walked long chains; this one mixes all bits.
-    /// </summary>
-    private readonly struct PairKey : IEquatable<PairKey>
-    {
-        private readonly long _value;
-
-        public PairKey(long value) { _value = value; }
-
-        public bool Equals(PairKey other) => _value == other._value;
-        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
-        public override int GetHashCode() => (int)(((ulong)_value * 0x9E3779B97F4A7C15UL) >> 32);
-    }
-
-    private void MarkContact(in ShapeProxy a, in ShapeProxy b)
-    {
-        var key = KeyOf(a.ColliderId, b.ColliderId);
-        if (_pairIndex.TryGetValue(key, out int index))
+        // Both chains are walked in step, so the cost is that of the shorter: a body among many
+        // triggers, or a trigger many bodies touch, has a long chain, its partner a short one.
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        int p = _firstPair[i], q = _firstPair[j];
+        while (p >= 0 && q >= 0)
         {
-            var p = _pairs[index];
-            p.Stamp = _stamp;
-            _pairs[index] = p;
+            ref readonly var a = ref pairs[p];
+            if (a.A == y || a.B == y) return p;
+            p = a.A == x ? a.NextOfA : a.NextOfB;
+            ref readonly var b = ref pairs[q];
+            if (b.A == x || b.B == x) return q;
+            q = b.A == y ? b.NextOfA : b.NextOfB;
+        }
+        return -1;
+    }
+
+    private int PairOf(Collider x, Collider y) => IsListed(x) && IsListed(y) ? PairOf(x.Slot, x, y.Slot, y) : -1;
+
+    private void MarkContact(int i, int j)
+    {
+        ref readonly var a = ref _proxies[i];
+        ref readonly var b = ref _proxies[j];
+        int index = PairOf(i, a.Collider, j, b.Collider);
+        if (index >= 0)
+        {
+            CollectionsMarshal.AsSpan(_pairs)[index].Stamp = _stamp;
             return;
         }
         int added = _pairs.Count;
-        _pairIndex[key] = added;
         _pairs.Add(new Pair
         {
             A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body, Stamp = _stamp,
-            NextOfA = a.Collider.FirstPair, NextOfB = b.Collider.FirstPair,
+            NextOfA = _firstPair[i], NextOfB = _firstPair[j],
         });
-        a.Collider.FirstPair = added;
-        b.Collider.FirstPair = added;
-        _events.Add(new ContactEvent { Begin = true, Key = key, A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body });
+        _firstPair[i] = added;
+        _firstPair[j] = added;
+        _events.Add(new ContactEvent { Begin = true, A = a.Collider, B = b.Collider, BodyA = a.Body, BodyB = b.Body });
     }
 
     private void RemovePairAt(int i)
     {
         var p = _pairs[i];
-        _pairIndex.Remove(KeyOf(p.A, p.B));
         Relink(p.A, i, p.NextOfA);
         Relink(p.B, i, p.NextOfB);
         int last = _pairs.Count - 1;
@@ -611,7 +610,6 @@ public sealed class PhysicsWorld
             Relink(moved.A, last, i);
             Relink(moved.B, last, i);
             _pairs[i] = moved;
-            _pairIndex[KeyOf(moved.A, moved.B)] = i;
         }
         _pairs.RemoveAt(last);
         // A contact whose begin was never delivered ends silently (its pending begin finds no pair).
@@ -621,9 +619,10 @@ public sealed class PhysicsWorld
     /// <summary>In <paramref name="c"/>'s chain of pairs, makes the link to pair <paramref name="from"/> lead to <paramref name="to"/>.</summary>
     private void Relink(Collider c, int from, int to)
     {
-        if (c.FirstPair == from) { c.FirstPair = to; return; }
+        ref int head = ref _firstPair[c.Slot];
+        if (head == from) { head = to; return; }
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        for (int i = c.FirstPair; i >= 0;)
+        for (int i = head; i >= 0;)
         {
             ref var p = ref pairs[i];
             if (p.A == c)
@@ -641,7 +640,7 @@ public sealed class PhysicsWorld
 
     /// <summary>Whether a trigger contact between the two colliders is in progress.</summary>
     public bool AreTouching(Collider a, Collider b) =>
-        _pairIndex.TryGetValue(KeyOf(a, b), out int i) && _pairs[i].Began;
+        PairOf(a, b) is int i and >= 0 && _pairs[i].Began;
 
     // ---------------------------------------------------------------- dispatch
 
@@ -658,10 +657,10 @@ public sealed class PhysicsWorld
                 var e = _events[k];
                 if (e.Begin)
                 {
-                    if (!_pairIndex.TryGetValue(e.Key, out int index)) continue;
-                    var p = _pairs[index];
-                    p.Began = true;
-                    _pairs[index] = p;
+                    // The pair may have ended since (a handler switched a collider off).
+                    int index = PairOf(e.A, e.B);
+                    if (index < 0) continue;
+                    CollectionsMarshal.AsSpan(_pairs)[index].Began = true;
                 }
                 Deliver(e.A, e.BodyA, e.B, e.Begin);
                 Deliver(e.B, e.BodyB, e.A, e.Begin);

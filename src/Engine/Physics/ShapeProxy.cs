@@ -14,8 +14,6 @@ internal struct ShapeProxy
 {
     public Collider Collider;
     public Body? Body;
-    // The collider's id, kept here so contact keys need no trip to the collider object.
-    public int ColliderId;
     /// <summary>Which tree holds the proxy: none (not a usable shape), static (no body) or moving (a body).</summary>
     public ProxyGroup Group;
     public ShapeKind Kind;

@@ -167,6 +167,47 @@ public class ContactTests
     }
 
     [Fact]
+    public void AZoneManyBodiesTouch_HearsEachOnceAsTheyLeaveInAnyOrder()
+    {
+        // The zone is in 30 contacts and each body in a few (the zone, its own marker, its
+        // neighbours), so finding a contact pairs a long list with a short one; bodies leave in a
+        // shuffled order, which moves pairs about in the list as contacts end.
+        var w = NewWorld();
+        var zone = Box(w, "Zone", Vector3.Zero, new Vector3(40, 2, 2));
+        var zoneLog = Log(zone);
+        var bodies = new List<SceneObject>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 30; i++)
+        {
+            var b = Sphere(w, "B" + i, new Vector3(i - 15, 0, 0), radius: 0.6f);
+            AddBody(b);
+            bodies.Add(b);
+            logs.Add(Log(b));
+            Box(w, "M" + i, new Vector3(i - 15, 0, 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        }
+        Run(w, 1);
+        Assert.Equal(30, zoneLog.Lines.Count);
+        var rng = new Rng(5);
+        var order = Enumerable.Range(0, 30).OrderBy(_ => rng.Range(0f, 1f)).ToList();
+        foreach (int i in order)
+        {
+            bodies[i].Transform.Position += new Vector3(0, 10, 3 * i);
+            Run(w, 2);
+            Assert.Equal("end B" + i, zoneLog.Lines[^1]);
+            Assert.False(w.Physics.AreTouching(zone.GetComponent<Collider>()!, bodies[i].GetComponent<Collider>()!));
+        }
+        Assert.Equal(60, zoneLog.Lines.Count);
+        Assert.Equal(0, w.Physics.ContactCount);
+        for (int i = 0; i < 30; i++)
+        {
+            // Each body met the zone, its marker and its neighbours once, and left them all once.
+            int met = 2 + (i > 0 ? 1 : 0) + (i < 29 ? 1 : 0);
+            Assert.Equal(met, logs[i].Lines.Count(l => l.StartsWith("begin ")));
+            Assert.Equal(met, logs[i].Lines.Count(l => l.StartsWith("end ")));
+        }
+    }
+
+    [Fact]
     public void AHandlerThatSwitchesAColliderOff_EndsItsContactsOnceAndCancelsOnesNotYetBegun()
     {
         var w = NewWorld();
