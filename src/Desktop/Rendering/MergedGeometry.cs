@@ -75,8 +75,14 @@ internal sealed unsafe class MergedGeometry
         public bool Dirty;
     }
 
-    /// <summary>One uploaded merged mesh and the sphere around it (our frame).</summary>
-    public readonly record struct Piece(Mesh Mesh, Vector3 Centre, float Radius);
+    /// <summary>
+    /// One uploaded merged mesh at each detail (the same mesh at all of them when it holds no round
+    /// shape), the sphere around it (our frame), and the bounding radius of its largest round shape.
+    /// </summary>
+    public readonly record struct Piece(Mesh Full, Mesh Half, Mesh Low, Vector3 Centre, float Radius, float LargestRound)
+    {
+        public Mesh At(ShapeDetail detail) => detail switch { ShapeDetail.Half => Half, ShapeDetail.Low => Low, _ => Full };
+    }
 
     public int GroupCount => _groupList.Count;
     public Group GetGroup(int index) => _groupList[index];
@@ -230,7 +236,13 @@ internal sealed unsafe class MergedGeometry
 
     private static void Free(Group g)
     {
-        for (int i = 0; i < g.Pieces.Count; i++) UnloadMesh(g.Pieces[i].Mesh);
+        for (int i = 0; i < g.Pieces.Count; i++)
+        {
+            var piece = g.Pieces[i];
+            UnloadMesh(piece.Full);
+            if (piece.Half.VaoId != piece.Full.VaoId) UnloadMesh(piece.Half);
+            if (piece.Low.VaoId != piece.Full.VaoId) UnloadMesh(piece.Low);
+        }
         g.Pieces.Clear();
     }
 
@@ -243,35 +255,70 @@ internal sealed unsafe class MergedGeometry
         int start = 0;
         while (start < g.Members.Count)
         {
-            // As many members as fit in one mesh's 16-bit indices.
+            // As many members as fit in one mesh's 16-bit indices (at full detail: the coarser hold fewer).
             int vertices = 0, indices = 0, end = start;
+            float largestRound = 0;
             for (; end < g.Members.Count; end++)
             {
-                Count(g.Members[end], g, out int v, out int n);
+                Count(g.Members[end], g, ShapeDetail.Full, out int v, out int n);
                 if (vertices + v > MaxVertices && end > start) break;
                 vertices += v;
                 indices += n;
+                largestRound = MathF.Max(largestRound, LargestRound(g.Members[end], g));
             }
-            if (vertices > 0 && vertices <= MaxVertices) g.Pieces.Add(Bake(g, start, end, vertices, indices));
+            if (vertices > 0 && vertices <= MaxVertices)
+            {
+                var (full, centre, radius) = Bake(g, start, end, ShapeDetail.Full, vertices, indices);
+                Mesh half = full, low = full;
+                if (largestRound > 0)
+                {
+                    half = BakeAt(g, start, end, ShapeDetail.Half);
+                    low = BakeAt(g, start, end, ShapeDetail.Low);
+                }
+                g.Pieces.Add(new Piece(full, half, low, centre, radius, largestRound));
+            }
             start = end;
         }
     }
 
-    private void Count(Member m, Group g, out int vertices, out int indices)
+    private Mesh BakeAt(Group g, int start, int end, ShapeDetail detail)
+    {
+        int vertices = 0, indices = 0;
+        for (int k = start; k < end; k++)
+        {
+            Count(g.Members[k], g, detail, out int v, out int n);
+            vertices += v;
+            indices += n;
+        }
+        return Bake(g, start, end, detail, vertices, indices).Mesh;
+    }
+
+    // The bounding radius of the member's largest round shape in this group (0 when it has none).
+    private static float LargestRound(Member m, Group g)
+    {
+        if (m.Parts.Length == 0) return MeshSet.IsRound(m.Mesh) ? ViewVolume.BoundingRadius(m.Mesh, m.Pose) : 0;
+        float largest = 0;
+        for (int i = 0; i < m.Parts.Length; i++)
+            if (m.Groups[SlotOf(m, i)] == g && MeshSet.IsRound(m.Parts[i].Kind))
+                largest = MathF.Max(largest, ViewVolume.BoundingRadius(m.Parts[i].Kind, m.Parts[i].LocalMatrix * m.Pose));
+        return largest;
+    }
+
+    private void Count(Member m, Group g, ShapeDetail detail, out int vertices, out int indices)
     {
         vertices = indices = 0;
         if (m.Parts.Length == 0)
         {
-            AddCount(m.Mesh, ref vertices, ref indices);
+            AddCount(m.Mesh, detail, ref vertices, ref indices);
             return;
         }
         for (int i = 0; i < m.Parts.Length; i++)
-            if (m.Groups[SlotOf(m, i)] == g) AddCount(m.Parts[i].Kind, ref vertices, ref indices);
+            if (m.Groups[SlotOf(m, i)] == g) AddCount(m.Parts[i].Kind, detail, ref vertices, ref indices);
     }
 
-    private void AddCount(MeshKind kind, ref int vertices, ref int indices)
+    private void AddCount(MeshKind kind, ShapeDetail detail, ref int vertices, ref int indices)
     {
-        var pieces = _meshes.For(kind);
+        var pieces = _meshes.For(kind, detail);
         for (int i = 0; i < pieces.Length; i++)
         {
             var mesh = pieces[i].Mesh;
@@ -282,7 +329,7 @@ internal sealed unsafe class MergedGeometry
 
     private static int SlotOf(Member m, int part) => Math.Clamp(m.Parts[part].MaterialIndex, 0, m.Materials.Length - 1);
 
-    private Piece Bake(Group g, int start, int end, int vertexCount, int indexCount)
+    private (Mesh Mesh, Vector3 Centre, float Radius) Bake(Group g, int start, int end, ShapeDetail detail, int vertexCount, int indexCount)
     {
         var mesh = new Mesh(vertexCount, indexCount / 3);
         mesh.AllocVertices();
@@ -295,22 +342,22 @@ internal sealed unsafe class MergedGeometry
             var m = g.Members[k];
             if (m.Parts.Length == 0)
             {
-                AddShape(ref writer, m.Mesh, m.Pose);
+                AddShape(ref writer, m.Mesh, detail, m.Pose);
                 continue;
             }
             for (int i = 0; i < m.Parts.Length; i++)
-                if (m.Groups[SlotOf(m, i)] == g) AddShape(ref writer, m.Parts[i].Kind, m.Parts[i].LocalMatrix * m.Pose);
+                if (m.Groups[SlotOf(m, i)] == g) AddShape(ref writer, m.Parts[i].Kind, detail, m.Parts[i].LocalMatrix * m.Pose);
         }
         UploadMesh(ref mesh, false);
         // Bounds were gathered in raylib's frame; the centre goes back to ours for culling.
         var centre = (writer.Min + writer.Max) * 0.5f;
         float radius = Vector3.Distance(writer.Max, writer.Min) * 0.5f;
-        return new Piece(mesh, Handedness.Point(centre), radius);
+        return (mesh, Handedness.Point(centre), radius);
     }
 
-    private void AddShape(ref Writer writer, MeshKind kind, in Matrix4x4 world)
+    private void AddShape(ref Writer writer, MeshKind kind, ShapeDetail detail, in Matrix4x4 world)
     {
-        var pieces = _meshes.For(kind);
+        var pieces = _meshes.For(kind, detail);
         for (int i = 0; i < pieces.Length; i++)
         {
             // The same matrix the shape would be drawn with on its own, applied here once.

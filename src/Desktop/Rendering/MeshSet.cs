@@ -6,42 +6,80 @@ using static Raylib_cs.Raylib;
 
 namespace Glowline.Desktop.Rendering;
 
+/// <summary>How finely a round shape is divided: far-off shapes cover few pixels and need fewer corners.</summary>
+public enum ShapeDetail { Full, Half, Low }
+
 /// <summary>
 /// The built-in shapes as uploaded raylib meshes, each with the local placement (in our frame) that
-/// makes it unit-sized and centred the way <see cref="MeshKind"/> documents.
+/// makes it unit-sized and centred the way <see cref="MeshKind"/> documents, at each
+/// <see cref="ShapeDetail"/>. A software GL shades every vertex on the drawing thread, so a shape
+/// drawn a few pixels wide is drawn from fewer of them.
 /// </summary>
 internal sealed unsafe class MeshSet
 {
     public readonly record struct Piece(Mesh Mesh, Matrix4x4 Local);
 
-    private readonly Piece[][] _pieces = new Piece[Enum.GetValues<MeshKind>().Length][];
+    // Segments around a round shape at each detail (spheres have two thirds as many rings).
+    private static readonly int[] Segments = [24, 12, 8];
+    private const int DetailCount = 3;
+
+    private readonly Piece[][][] _pieces = NewSets();
     private readonly List<Mesh> _owned = new();
+
+    private static Piece[][][] NewSets()
+    {
+        var sets = new Piece[DetailCount][][];
+        for (int d = 0; d < DetailCount; d++) sets[d] = new Piece[Enum.GetValues<MeshKind>().Length][];
+        return sets;
+    }
 
     public void Load()
     {
         var cube = Own(GenMeshCube(1, 1, 1));
-        var sphere = Own(SharedVertices.Share(GenMeshSphere(0.5f, 16, 24)));
-        // Capsules are small (fingers, hairs) and many: one coarse mesh, one draw each.
-        var capsule = Own(Capsule(segments: 12, capRings: 4));
-        var cylinder = Own(SharedVertices.Share(GenMeshCylinder(0.5f, 1, 24)));
-        var cone = Own(SharedVertices.Share(GenMeshCone(0.5f, 1, 24)));
         var plane = Own(GenMeshPlane(1, 1, 1, 1));
         // Raylib's cylinder and cone stand on y = 0; centre them.
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        Set(MeshKind.Box, new Piece(cube, Matrix4x4.Identity));
-        Set(MeshKind.Sphere, new Piece(sphere, Matrix4x4.Identity));
-        Set(MeshKind.Cylinder, new Piece(cylinder, down));
-        Set(MeshKind.Cone, new Piece(cone, down));
-        Set(MeshKind.Capsule, new Piece(capsule, Matrix4x4.Identity));
-        Set(MeshKind.Plane, new Piece(plane, Matrix4x4.Identity));
-        // The plane faces +y; turning it -90 degrees about x makes it face -z, towards the camera.
-        Set(MeshKind.Quad, new Piece(plane, Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(-90, 0, 0))));
+        for (int d = 0; d < DetailCount; d++)
+        {
+            int around = Segments[d];
+            var sphere = Own(SharedVertices.Share(GenMeshSphere(0.5f, around * 2 / 3, around)));
+            // Capsules are small (fingers, hairs) and many: coarse from the start, one draw each.
+            var capsule = Own(Capsule(segments: Math.Min(12, around), capRings: around >= 12 ? 4 : 2));
+            var cylinder = Own(SharedVertices.Share(GenMeshCylinder(0.5f, 1, around)));
+            var cone = Own(SharedVertices.Share(GenMeshCone(0.5f, 1, around)));
+            var set = _pieces[d];
+            set[(int)MeshKind.Box] = [new Piece(cube, Matrix4x4.Identity)];
+            set[(int)MeshKind.Sphere] = [new Piece(sphere, Matrix4x4.Identity)];
+            set[(int)MeshKind.Cylinder] = [new Piece(cylinder, down)];
+            set[(int)MeshKind.Cone] = [new Piece(cone, down)];
+            set[(int)MeshKind.Capsule] = [new Piece(capsule, Matrix4x4.Identity)];
+            set[(int)MeshKind.Plane] = [new Piece(plane, Matrix4x4.Identity)];
+            // The plane faces +y; turning it -90 degrees about x makes it face -z, towards the camera.
+            set[(int)MeshKind.Quad] = [new Piece(plane, Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(-90, 0, 0)))];
+        }
     }
 
-    public Piece[] For(MeshKind kind)
+    /// <summary>The shape as drawn at <paramref name="detail"/>.</summary>
+    public Piece[] For(MeshKind kind, ShapeDetail detail = ShapeDetail.Full)
     {
+        var set = _pieces[(int)detail];
         int i = (int)kind;
-        return (uint)i < (uint)_pieces.Length && _pieces[i] != null ? _pieces[i] : _pieces[(int)MeshKind.Box];
+        return (uint)i < (uint)set.Length && set[i] != null ? set[i] : set[(int)MeshKind.Box];
+    }
+
+    /// <summary>Whether the shape has fewer corners at the coarser details (round ones do).</summary>
+    public static bool IsRound(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Cone or MeshKind.Capsule;
+
+    /// <summary>
+    /// The coarsest detail that draws a round shape within half a pixel of its true outline, for a
+    /// shape whose bounding sphere is <paramref name="radiusPixels"/> pixels across on screen. A
+    /// polygon of n sides strays r(1 - cos(pi/n)) inside the circle of radius r it stands for.
+    /// </summary>
+    public static ShapeDetail DetailFor(float radiusPixels)
+    {
+        for (int d = DetailCount - 1; d > 0; d--)
+            if (radiusPixels * (1 - MathF.Cos(MathF.PI / Segments[d])) <= 0.5f) return (ShapeDetail)d;
+        return ShapeDetail.Full;
     }
 
     /// <summary>
@@ -103,12 +141,10 @@ internal sealed unsafe class MeshSet
         return m;
     }
 
-    private void Set(MeshKind kind, params Piece[] pieces) => _pieces[(int)kind] = pieces;
-
     public void Unload()
     {
         for (int i = 0; i < _owned.Count; i++) UnloadMesh(_owned[i]);
         _owned.Clear();
-        Array.Clear(_pieces);
+        for (int d = 0; d < DetailCount; d++) Array.Clear(_pieces[d]);
     }
 }

@@ -36,6 +36,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
     private readonly EdgeFilter _edges = new();
     private World? _last;
     private ViewVolume _volume;
+    private Vector3 _eye, _forward;
+    private float _pixelsPerUnit; // on screen, of something one unit across at one unit's depth
     private bool _ready;
 
     private SurfaceKind _kind;
@@ -281,6 +283,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         if (MergedGeometry.Resolved.Pack(ToRl(lighting.FogColor)) == MergedGeometry.Resolved.Pack(ToRl(camera.ClearColor)))
             seen = MathF.Max(near + 0.01f, MathF.Min(far, SurfaceProgram.FogHidesBeyond(lighting.FogDensity)));
         _volume = new ViewVolume(position, ct.Rotation, fov, aspect, near, seen);
+        _eye = position;
+        _forward = ct.Forward;
+        _pixelsPerUnit = GetRenderHeight() / (2 * MathF.Tan(fov * 0.5f * Rotations.DegToRad));
         Capture?.Begin3D(view, near, far, scene.Lighting);
         _programs.SetFrame(scene.Lighting, view.Position);
 
@@ -348,7 +353,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white with { Id = look.Texture };
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Unpacked;
                 // Baked in our world already, converted to raylib's frame.
-                Submit(piece.Mesh, Matrix4x4.Identity);
+                Submit(piece.At(piece.LargestRound > 0 ? DetailAt(piece.Centre, piece.Radius, piece.LargestRound) : ShapeDetail.Full), Matrix4x4.Identity);
             }
         }
     }
@@ -405,9 +410,9 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private void DrawShape(RenderScene scene, Renderer r, MeshKind kind, Engine.Rendering.Material m, in Matrix4x4 world)
     {
-        if (!MayShow(kind, world)) return;
+        if (!MayShow(kind, world, out var detail)) return;
         ApplyMaterial(scene, r, m);
-        var pieces = _meshes.For(kind);
+        var pieces = _meshes.For(kind, detail);
         for (int i = 0; i < pieces.Length; i++)
             Submit(pieces[i].Mesh, Handedness.MeshMatrix(pieces[i].Local * world));
     }
@@ -489,11 +494,25 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         }
     }
 
-    private bool MayShow(MeshKind kind, in Matrix4x4 world)
+    private bool MayShow(MeshKind kind, in Matrix4x4 world, out ShapeDetail detail)
     {
-        if (_volume.MayShow(world.Translation, ViewVolume.BoundingRadius(kind, world))) return true;
-        LastCulledCount++;
-        return false;
+        float radius = ViewVolume.BoundingRadius(kind, world);
+        var centre = world.Translation;
+        detail = ShapeDetail.Full;
+        if (!_volume.MayShow(centre, radius))
+        {
+            LastCulledCount++;
+            return false;
+        }
+        if (MeshSet.IsRound(kind)) detail = DetailAt(centre, radius, radius);
+        return true;
+    }
+
+    // The detail for round shapes of up to radius `largest` anywhere within `reach` of `centre`.
+    private ShapeDetail DetailAt(Vector3 centre, float reach, float largest)
+    {
+        float nearest = Vector3.Dot(centre - _eye, _forward) - reach;
+        return nearest <= 0 ? ShapeDetail.Full : MeshSet.DetailFor(largest * _pixelsPerUnit / nearest);
     }
 
     private void Submit(Mesh mesh, Matrix4x4 transform)
@@ -585,8 +604,8 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
 
     private void DrawHull(MeshKind kind, in Matrix4x4 hull, in Matrix4x4 world)
     {
-        if (!MayShow(kind, hull * world)) return;
-        var pieces = _meshes.For(kind);
+        if (!MayShow(kind, hull * world, out var detail)) return;
+        var pieces = _meshes.For(kind, detail);
         for (int i = 0; i < pieces.Length; i++)
             Submit(pieces[i].Mesh, Handedness.MeshMatrix(hull * pieces[i].Local * world));
     }
