@@ -43,10 +43,10 @@ public class MergedGeometryTests
         /// <summary>One frame in which <paramref name="shown"/> are met; what each Take answered.</summary>
         public bool[] Frame(params Renderer[] shown)
         {
-            Merged.BeginFrame();
+            Merged.BeginFrame(World);
             var taken = new bool[shown.Length];
             for (int i = 0; i < shown.Length; i++) taken[i] = Merged.Take(shown[i], Resolver);
-            Merged.EndFrame();
+            Merged.EndFrame(Resolver);
             return taken;
         }
 
@@ -103,23 +103,78 @@ public class MergedGeometryTests
     }
 
     [Fact]
-    public void HiddenRenderersLeaveAndEmptiedMeshesAreDropped()
+    public void HiddenRenderersLeaveButKeepTheirPlaceGoneOnesAreDropped()
     {
         var f = new Fixture();
         var a = f.Box(Vector3.Zero, Orange);
         var b = f.Box(new Vector3(1, 0, 0), Orange);
         var lone = f.Box(new Vector3(0, 0, 40), Blue);
-        f.Frame(a, b, lone);
+        var gone = f.Box(new Vector3(0, 0, 80), Blue);
+        f.Frame(a, b, lone, gone);
         for (int i = 0; i < f.Merged.GroupCount; i++) f.Merged.GetGroup(i).Dirty = false;
 
-        f.Frame(a); // b and lone hidden
+        b.Visible = false;
+        lone.Owner.SetActive(false);
+        f.World.Destroy(gone.Owner);
+        f.Frame(a);
         Assert.Equal(new[] { 1 }, f.MemberCounts());
-        Assert.True(f.Merged.GetGroup(0).Dirty);
         Assert.Equal(1, f.Merged.MergedCount);
+        Assert.True(f.Merged.GetGroup(0).Dirty);
 
         // Shown again, they merge again.
+        b.Visible = true;
+        lone.Owner.SetActive(true);
         Assert.Equal(new[] { true, true, true }, f.Frame(a, b, lone));
         Assert.Equal(new[] { 1, 2 }, f.MemberCounts());
+    }
+
+    [Fact]
+    public void ShowingAStaticPieceHiddenSinceTheLevelWasBuiltAllocatesNothing()
+    {
+        var f = new Fixture();
+        var wall = f.Box(Vector3.Zero, Orange);
+        var crack = f.Box(new Vector3(0, 0.5f, 0), Orange);   // joins the wall's mesh when shown
+        var coin = f.Box(new Vector3(0, 0, 20), Blue);        // the only one of its look and square
+        var roof = f.Box(new Vector3(3, 0, 0), Blue);
+        roof.SharedMaterials = new[] { new Material("Tiles", Blue), new Material("Chimney", Orange) };
+        roof.Parts.Add(new MeshPart(MeshKind.Box, Vector3.Zero, Vector3.One, 0));
+        roof.Parts.Add(new MeshPart(MeshKind.Cylinder, Vector3.UnitY, Vector3.One, 1));
+        crack.Visible = false;
+        coin.Owner.SetActive(false);
+        roof.Visible = false;
+        f.Frame(wall); // the level's first frame
+        Assert.Equal(new[] { 1 }, f.MemberCounts());
+        f.Frame(wall);
+
+        crack.Visible = true;
+        coin.Owner.SetActive(true);
+        roof.Visible = true;
+        var shown = new[] { wall, crack, coin, roof };
+        var taken = new bool[shown.Length];
+        f.Merged.BeginFrame(f.World);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < shown.Length; i++) taken[i] = f.Merged.Take(shown[i], Resolver);
+        f.Merged.EndFrame(Resolver);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new[] { true, true, true, true }, taken);
+        Assert.Equal(new[] { 1, 1, 3 }, f.MemberCounts());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void RenderersOfAnotherWorldAreDropped()
+    {
+        var f = new Fixture();
+        var a = f.Box(Vector3.Zero, Orange);
+        f.Frame(a);
+        // The next frame draws a different world (a rehearsal ended, say): nothing of the first is kept.
+        var other = new World();
+        f.World.MakeCurrent();
+        f.Merged.BeginFrame(other);
+        f.Merged.EndFrame(Resolver);
+        Assert.Equal(0, f.Merged.GroupCount);
+        Assert.Equal(0, f.Merged.MergedCount);
     }
 
     [Fact]

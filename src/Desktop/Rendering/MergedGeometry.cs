@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Glowline.Engine;
 using Glowline.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -16,6 +17,9 @@ namespace Glowline.Desktop.Rendering;
 /// moved, changed its look or its shapes leaves its merged mesh for good and is drawn on its own;
 /// one that is hidden or gone leaves at <see cref="EndFrame"/>. Either way the mesh it sat in is
 /// built again, once.
+/// A hidden renderer is kept on record (parked), and so is every hidden static renderer of a world
+/// the first time anything new shows in it: shown later (a crack in a wall, a finished roof) it
+/// joins again into records and meshes that already have room for it, so showing it allocates nothing.
 /// </summary>
 internal sealed unsafe class MergedGeometry
 {
@@ -30,7 +34,11 @@ internal sealed unsafe class MergedGeometry
     private readonly Dictionary<Renderer, Member> _members = new();
     private readonly Dictionary<Look, Group> _groups = new();
     private readonly List<Group> _groupList = new();
+    private readonly List<Renderer> _found = new();
+    private World? _world;
     private int _frame;
+    private bool _metNew;
+    private bool _released; // a parked member gave up its places: some unlisted mesh may wait for nobody
 
     public MergedGeometry(MeshSet meshes) => _meshes = meshes;
 
@@ -63,6 +71,7 @@ internal sealed unsafe class MergedGeometry
         public Resolved[] Looks = Array.Empty<Resolved>();
         public Group?[] Groups = Array.Empty<Group?>(); // one per material slot
         public bool Alone; // drawn on its own: it changed, or it cannot be merged
+        public bool Parked; // hidden: in no mesh, its Groups are where it would go back to
         public int Frame;
     }
 
@@ -71,8 +80,12 @@ internal sealed unsafe class MergedGeometry
         public Look Look;
         internal readonly List<Member> Members = new();
         public int MemberCount => Members.Count;
-        public readonly List<Piece> Pieces = new();
+        // Most looks of a square of ground fit in one mesh.
+        public readonly List<Piece> Pieces = new(1);
         public bool Dirty;
+        // Parked members that would join this mesh when shown: it is kept while they may come back.
+        internal int Reserved;
+        internal bool Listed; // in the drawn list: it has members
     }
 
     /// <summary>
@@ -90,7 +103,13 @@ internal sealed unsafe class MergedGeometry
     /// <summary>Renderers drawn merged at the moment.</summary>
     public int MergedCount { get; private set; }
 
-    public void BeginFrame() => _frame++;
+    /// <summary>Starts a frame of <paramref name="world"/>; renderers of any other world are dropped at its end.</summary>
+    public void BeginFrame(World world)
+    {
+        _frame++;
+        _world = world;
+        _metNew = false;
+    }
 
     /// <summary>
     /// True when <paramref name="r"/> is drawn merged (the caller then skips it); false when the
@@ -100,11 +119,20 @@ internal sealed unsafe class MergedGeometry
     {
         if (!_members.TryGetValue(r, out var m))
         {
-            m = Join(r, resolve);
+            m = new Member { Renderer = r };
+            Join(m, resolve);
             _members.Add(r, m);
+            _metNew = true;
             return !m.Alone;
         }
         m.Frame = _frame;
+        if (m.Parked)
+        {
+            // Shown again: merged afresh, as if met for the first time.
+            Unpark(m);
+            Join(m, resolve);
+            return !m.Alone;
+        }
         if (m.Alone) return false;
         if (Unchanged(m, resolve)) return true;
         Leave(m);
@@ -112,26 +140,44 @@ internal sealed unsafe class MergedGeometry
         return false;
     }
 
-    /// <summary>Drops every renderer not met this frame, and every merged mesh left empty.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Parks every renderer not met this frame and drops those destroyed or of another world, then
+    /// every merged mesh left empty with nobody to come back. When something new showed, every
+    /// hidden static renderer of the world not yet on record is parked too.
+    /// </summary>
+    public void EndFrame(Resolver resolve)
     {
         foreach (var (r, m) in _members)
         {
             if (m.Frame == _frame) continue;
-            Leave(m);
-            _members.Remove(r);
+            if (!r.IsAlive || r.Owner.World != _world)
+            {
+                if (m.Parked) Unpark(m);
+                else Leave(m);
+                _members.Remove(r);
+            }
+            else if (!m.Parked) Park(m);
         }
+        if (_metNew && _world != null) ParkHidden(_world, resolve);
         int merged = 0;
         for (int i = _groupList.Count - 1; i >= 0; i--)
         {
             var g = _groupList[i];
             merged += g.Members.Count;
             if (g.Members.Count > 0) continue;
-            // Emptied (its scene was unloaded, say): forget it rather than keep a key per old level.
+            // Emptied: out of the drawn list (it comes back at the end, as a new mesh would) and,
+            // unless parked members wait for it, forgotten rather than keep a key per old level.
             Free(g);
-            _groups.Remove(g.Look);
+            g.Listed = false;
             _groupList[i] = _groupList[^1];
             _groupList.RemoveAt(_groupList.Count - 1);
+            if (g.Reserved == 0) _groups.Remove(g.Look);
+        }
+        if (_released)
+        {
+            _released = false;
+            foreach (var (look, g) in _groups)
+                if (!g.Listed && g.Reserved == 0) _groups.Remove(look);
         }
         MergedCount = merged;
     }
@@ -152,21 +198,47 @@ internal sealed unsafe class MergedGeometry
         _members.Clear();
     }
 
-    private Member Join(Renderer r, Resolver resolve)
+    /// <summary>Records <paramref name="m"/>'s renderer as it is now and adds it to the meshes of its looks.</summary>
+    private void Join(Member m, Resolver resolve)
     {
-        int slots = r.MaterialCount;
-        var m = new Member
+        if (!Record(m, resolve)) return;
+        for (int i = 0; i < m.Groups.Length; i++)
         {
-            Renderer = r,
-            Frame = _frame,
-            Pose = r.Transform.WorldMatrix,
-            Mesh = r.Mesh,
-            Parts = r.Parts.ToArray(),
-            Materials = new Material[slots],
-            Versions = new int[slots],
-            Looks = new Resolved[slots],
-            Groups = new Group?[slots],
-        };
+            var g = m.Groups[i];
+            if (g == null) continue;
+            // Room for the parked members too, so they come back without the list growing.
+            g.Members.EnsureCapacity(g.Members.Count + 1 + g.Reserved);
+            g.Members.Add(m);
+            g.Dirty = true;
+            if (g.Listed) continue;
+            g.Listed = true;
+            _groupList.Add(g);
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="m"/> from its renderer (reusing its arrays when the sizes still fit) and
+    /// finds the mesh each used slot goes to; false when it cannot be merged.
+    /// </summary>
+    private bool Record(Member m, Resolver resolve)
+    {
+        var r = m.Renderer;
+        int slots = r.MaterialCount;
+        m.Frame = _frame;
+        m.Alone = false;
+        m.Parked = false;
+        m.Pose = r.Transform.WorldMatrix;
+        m.Mesh = r.Mesh;
+        if (m.Parts.Length != r.Parts.Count) m.Parts = r.Parts.ToArray();
+        else r.Parts.CopyTo(m.Parts);
+        if (m.Materials.Length != slots)
+        {
+            m.Materials = new Material[slots];
+            m.Versions = new int[slots];
+            m.Looks = new Resolved[slots];
+            m.Groups = new Group?[slots];
+        }
+        else Array.Clear(m.Groups);
         for (int i = 0; i < slots; i++)
         {
             var material = r.MaterialAt(i);
@@ -176,7 +248,7 @@ internal sealed unsafe class MergedGeometry
         }
         // A shape squashed flat has no inverse for its normals and nothing to show.
         if (!Matrix4x4.Invert(m.Pose, out _)) m.Alone = true;
-        if (m.Alone) return m;
+        if (m.Alone) return false;
         var p = m.Pose.Translation;
         int cx = (int)MathF.Floor(p.X / CellSize), cz = (int)MathF.Floor(p.Z / CellSize);
         for (int i = 0; i < slots; i++)
@@ -187,13 +259,63 @@ internal sealed unsafe class MergedGeometry
             {
                 g = new Group { Look = look };
                 _groups.Add(look, g);
-                _groupList.Add(g);
             }
-            g.Members.Add(m);
-            g.Dirty = true;
             m.Groups[i] = g;
         }
-        return m;
+        return true;
+    }
+
+    // Out of its meshes, but holding a place in each for when it shows again.
+    private static void Park(Member m)
+    {
+        for (int i = 0; i < m.Groups.Length; i++)
+        {
+            var g = m.Groups[i];
+            if (g == null) continue;
+            g.Members.Remove(m);
+            g.Dirty = true;
+            g.Reserved++;
+        }
+        m.Parked = true;
+    }
+
+    private void Unpark(Member m)
+    {
+        _released = true;
+        for (int i = 0; i < m.Groups.Length; i++)
+        {
+            var g = m.Groups[i];
+            if (g == null) continue;
+            g.Reserved--;
+            m.Groups[i] = null;
+        }
+        m.Parked = false;
+    }
+
+    // Every static renderer of the world not on record, hidden or switched off, is recorded as parked,
+    // with room made in the meshes it would join.
+    private void ParkHidden(World world, Resolver resolve)
+    {
+        _found.Clear();
+        world.FindAll(_found, includeInactive: true);
+        for (int k = 0; k < _found.Count; k++)
+        {
+            var r = _found[k];
+            if (!r.IsStatic || !r.IsAlive || _members.ContainsKey(r)) continue;
+            var m = new Member { Renderer = r };
+            Record(m, resolve);
+            m.Parked = true;
+            for (int i = 0; i < m.Groups.Length; i++)
+            {
+                var g = m.Groups[i];
+                if (g == null) continue;
+                g.Reserved++;
+                g.Members.EnsureCapacity(g.Members.Count + g.Reserved);
+            }
+            _members.Add(r, m);
+        }
+        _found.Clear();
+        _groupList.EnsureCapacity(_groups.Count);
     }
 
     private static bool UsesSlot(Member m, int slot)

@@ -293,7 +293,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
         Profiler?.Mark(RenderPhase.Outlines);
         _transparentCount = 0;
         _drawing = scene;
-        _merged.BeginFrame();
+        _merged.BeginFrame(world);
         int n = scene.RendererCount;
         for (int i = 0; i < n; i++)
         {
@@ -302,7 +302,7 @@ public sealed unsafe class RaylibRenderer : IFrameDrawer
             if (r.IsStatic && _merged.Take(r, _resolve)) continue;
             DrawRenderer(scene, r);
         }
-        _merged.EndFrame();
+        _merged.EndFrame(_resolve);
         _merged.BuildChanged();
         DrawMerged();
         Profiler?.Mark(RenderPhase.Opaque);
