@@ -11,9 +11,16 @@ namespace Glowline.Desktop.Rendering;
 /// <see cref="Antialiasing.EdgeFilter"/>, else as a straight framebuffer copy, which a software
 /// rasteriser does for about half the price of drawing the picture as a textured quad.
 /// </summary>
-public sealed partial class EdgeFilter
+public sealed unsafe partial class EdgeFilter
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40, ColorBufferBit = 0x4000;
+    private const uint DepthBufferBit = 0x100, StencilBufferBit = 0x400;
+
+    // Raylib's clear takes colour and depth only. A window's depth buffer shares its words with the
+    // stencil, and Mesa's software rasteriser clears depth alone word by word, keeping the stencil
+    // bits; clearing both is a plain fill, about 2 ms of CPU a frame cheaper at 540x960. Null
+    // where the system's GL library does not give the call: raylib's clear is used then.
+    private static delegate* unmanaged<uint, void> _clear;
 
     private Shader _shader, _mark;
     private int _locTexel, _locMarkTexel;
@@ -33,7 +40,18 @@ public sealed partial class EdgeFilter
         _mark = LoadShaderFromMemory(null, MarkFragment);
         if (!IsShaderValid(_mark)) Log.Error("The edge filter's marking pass did not compile; the filter runs over every pixel.");
         _locMarkTexel = GetShaderLocation(_mark, "texel");
+        _clear = FindClear();
         _loaded = true;
+    }
+
+    private static delegate* unmanaged<uint, void> FindClear()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glClear", out var clear)
+            ? (delegate* unmanaged<uint, void>)clear
+            : null;
     }
 
     public void Unload()
@@ -71,8 +89,10 @@ public sealed partial class EdgeFilter
             // The first pass copies the picture and marks its edge pixels in the depth buffer; the
             // second, drawn at the far end of the depth range, then passes the depth test on those
             // alone, and the rasteriser skips the others before running the program. Without a
-            // depth buffer every pixel passes, which only costs the time.
-            Rlgl.ClearScreenBuffers();
+            // depth buffer every pixel passes, which only costs the time. The first pass covers every
+            // pixel, so the colour needs no clearing.
+            if (_clear != null) _clear(DepthBufferBit | StencilBufferBit);
+            else Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             SetShaderValue(_mark, _locMarkTexel, texel, ShaderUniformDataType.Vec2);
             BeginShaderMode(_mark);
