@@ -53,7 +53,10 @@ public sealed class Sequence
 {
     internal enum WaitKind { Frame, Scaled, Real, EndOfFrame, Condition, Other }
 
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator running now; those it is nested in wait below it. Most sequences never nest, so
+    // the stack is made on the first nesting only: starting a sequence costs this object alone.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal WaitKind Kind;
     internal float ResumeAt;
     internal int YieldFrame;
@@ -65,7 +68,7 @@ public sealed class Sequence
     internal Sequence(Component host, IEnumerator routine)
     {
         Host = host;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     public Component Host { get; }
@@ -74,15 +77,16 @@ public sealed class Sequence
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
     }
 
     /// <summary>Runs the iterator up to its next wait. Returns false when it has finished.</summary>
     internal bool Advance(Clock clock)
     {
-        while (IsRunning && _stack.Count > 0)
+        while (IsRunning && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -92,7 +96,11 @@ public sealed class Sequence
                 Host.Owner.World?.ReportHookFailure(e);
                 return false;
             }
-            if (!more) { _stack.Pop(); continue; }
+            if (!more)
+            {
+                _top = _outer != null && _outer.Count > 0 ? _outer.Pop() : null;
+                continue;
+            }
             switch (top.Current)
             {
                 case null:
@@ -109,7 +117,9 @@ public sealed class Sequence
                 case Sequence s:
                     Kind = WaitKind.Other; Awaited = s; return true;
                 case IEnumerator nested:
-                    _stack.Push(nested); continue;
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
+                    continue;
                 default:
                     Kind = WaitKind.Frame; YieldFrame = clock.FrameCount; return true;
             }

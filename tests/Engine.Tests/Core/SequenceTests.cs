@@ -73,6 +73,25 @@ public class SequenceTests
     }
 
     [Fact]
+    public void StartingASequenceCostsOneSmallObjectBesidesItsIterator()
+    {
+        static IEnumerator Pause()
+        {
+            yield return Wait.Seconds(0.1f);
+        }
+        var (host, h) = Make();
+        // Warm: the wait pool and the runner's list have room already.
+        h.StartSequence(Pause());
+        host.Step(3);
+        var routine = Pause();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.StartSequence(routine);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The sequence itself (about 80 B); a stack of iterators made up front would add about 90 more.
+        Assert.InRange(bytes, 1, 120);
+    }
+
+    [Fact]
     public void SequenceEndsWithItsHost()
     {
         var (host, h) = Make();
