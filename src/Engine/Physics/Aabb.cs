@@ -17,6 +17,17 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
         Vector128.LessThanOrEqualAll(Min.AsVector128(), other.Max.AsVector128()) &&
         Vector128.GreaterThanOrEqualAll(Max.AsVector128(), other.Min.AsVector128());
 
+    /// <summary>Whether <paramref name="other"/> lies wholly inside this box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Contains(in Aabb other) =>
+        Vector128.LessThanOrEqualAll(Min.AsVector128(), other.Min.AsVector128()) &&
+        Vector128.LessThanOrEqualAll(other.Max.AsVector128(), Max.AsVector128());
+
+    /// <summary>The box grown by <paramref name="margin"/> on every side; a margin of 0 gives the box itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Aabb Grown(float margin) =>
+        margin == 0 ? this : new Aabb(Min - new Vector3(margin), Max + new Vector3(margin));
+
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 

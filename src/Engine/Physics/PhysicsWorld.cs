@@ -19,10 +19,12 @@ namespace Glowline.Engine.Physics;
 ///
 /// Shapes live in two bounding-volume trees: one for colliders without a body, which are refitted
 /// where one moved and rebuilt only when that set changes, and one for colliders with a body,
-/// refitted each step and rebuilt now and then. Pairs come from walking the body tree against
-/// itself and against the static tree, so their cost grows with the count, not with count × log;
-/// they are then checked in slot order whatever the trees' shape, so contacts and push-outs come
-/// out as a search of every pair would give them. Ray casts see the shapes as of the last sync: the
+/// refitted where a walk or query needs it and rebuilt now and then. Pairs come from walking the
+/// body tree against itself and against the static tree, so their cost grows with the count, not
+/// with count × log. The walk is made with the bodies' boxes grown by a margin, and its pairs serve
+/// the next steps too, tested box against box, until a body leaves its grown box or the set of
+/// shapes changes. Pairs are then checked in slot order whatever the trees' shape, so contacts and
+/// push-outs come out as a search of every pair would give them. Ray casts see the shapes as of the last sync: the
 /// first query of each frame (and after each physics step) syncs again, which costs a compare per
 /// collider when nothing moved; a caller that moves something and casts again in the same frame
 /// calls <see cref="SyncTransforms"/> in between.
@@ -72,11 +74,24 @@ public sealed class PhysicsWorld
     private Vector3[] _sweeps = new Vector3[64];
     // Whether _found still holds the candidate pairs of the shapes as they are now.
     private bool _pairsCurrent;
+    // The candidate pairs of the bodies' boxes grown by PairMargin, sorted, with each body's grown
+    // box by slot. While every body's box stays inside its grown one and nothing else changed, they
+    // hold every pair that can overlap, so a step finds its pairs by testing these instead of
+    // walking the trees; a body that leaves its grown box, or any other change, drops them.
+    private long[] _near = new long[128];
+    private int _nearCount;
+    private Aabb[] _grown = new Aabb[64];
+    private bool _nearValid;
+    // Steps served by the current near pairs, and steps still to go without them after a set that
+    // served one step only (where something changes at every step, building them only costs).
+    private int _nearAge, _nearBackoff;
+    // The moving tree is refitted only where a walk or a query needs it, not at every sync.
+    private bool _movingRefitDue;
     private readonly ProxyTree _staticTree = new();
     private readonly ProxyTree _movingTree = new();
     private int[] _items = new int[64];
     private int[] _staticItems = new int[64];
-    private long[] _found = new long[64];
+    private long[] _found = new long[128];
     private int _foundCount;
     // Set when a tree's set of proxies changed (slots moved, a collider came or went, gained or lost its body).
     private bool _staticStale = true, _movingStale = true;
@@ -120,6 +135,10 @@ public sealed class PhysicsWorld
             Array.Resize(ref _items, _proxies.Length);
             Array.Resize(ref _staticItems, _proxies.Length);
             Array.Resize(ref _firstPair, _proxies.Length);
+            Array.Resize(ref _grown, _proxies.Length);
+            // Pair lists grow with the colliders, room for a couple each, so play rarely grows them.
+            if (_found.Length < 2 * _proxies.Length) Array.Resize(ref _found, 2 * _proxies.Length);
+            if (_near.Length < 2 * _proxies.Length) _near = new long[2 * _proxies.Length];
             _staticStale = _movingStale = true;
         }
         _proxies[c.Slot] = default; // (re)appearing somewhere is not a sweep from where it was
@@ -169,6 +188,7 @@ public sealed class PhysicsWorld
         c.Slot = -1;
         c.Moves?.Stop();
         _pairsCurrent = false;
+        DropNearPairs();
         _dirty = true;
         Dispatch();
     }
@@ -304,16 +324,33 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         _foundCount = 0;
-        var bodyPairs = new BodyPairCollector(this);
-        _movingTree.QueryPairs(ref bodyPairs);
-        var staticPairs = new StaticPairCollector(this);
-        _movingTree.QueryPairs(_staticTree, ref staticPairs);
+        if (!_nearValid)
+        {
+            if (_nearBackoff > 0)
+            {
+                _nearBackoff--;
+                WalkPairs(0);
+                if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
+            }
+            else BuildNearPairs();
+        }
+        if (_nearValid)
+        {
+            // Sorted already, and each once.
+            _nearAge++;
+            for (int k = 0; k < _nearCount; k++)
+            {
+                long key = _near[k];
+                if (_boxes[(int)(key >> 32)].Overlaps(_boxes[(int)(key & 0xffffffff)])) Found(key);
+            }
+        }
         bool swept = false;
         for (int k = 0; k < _movingTree.ItemCount; k++)
         {
             int i = _movingTree.ItemAt(k);
             var sweep = SweepAt(i);
             if (sweep == Vector3.Zero) continue;
+            if (!swept) RefitMovingTree();
             ref var p = ref _proxies[i];
             var query = Aabb.Union(p.Bounds, new Aabb(p.Bounds.Min - sweep, p.Bounds.Max - sweep));
             var visitor = new SweepCollector(this, i);
@@ -321,10 +358,57 @@ public sealed class PhysicsWorld
             _movingTree.Query(query, ref visitor);
             swept = true;
         }
-        if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
-        if (swept) _foundCount = DropRepeats(_found, _foundCount);
+        if (swept)
+        {
+            Array.Sort(_found, 0, _foundCount);
+            _foundCount = DropRepeats(_found, _foundCount);
+        }
         // Swept pairs hang on this step's moves; the next step without changes finds the plain ones only.
         _pairsCurrent = !swept;
+    }
+
+    /// <summary>How far the bodies' boxes are grown for the near pairs: a few steps of a brisk walk.</summary>
+    private const float PairMargin = 0.25f;
+
+    /// <summary>The walks of the trees against each other, with the bodies' boxes grown by <paramref name="grow"/>, into _found.</summary>
+    private void WalkPairs(float grow)
+    {
+        RefitMovingTree();
+        var bodyPairs = new BodyPairCollector(this);
+        _movingTree.QueryPairs(ref bodyPairs, grow);
+        var staticPairs = new StaticPairCollector(this);
+        _movingTree.QueryPairs(_staticTree, ref staticPairs, grow);
+    }
+
+    private void BuildNearPairs()
+    {
+        WalkPairs(PairMargin);
+        if (_foundCount > 1) Array.Sort(_found, 0, _foundCount);
+        if (_near.Length < _foundCount) _near = new long[_found.Length];
+        Array.Copy(_found, _near, _foundCount);
+        _nearCount = _foundCount;
+        _foundCount = 0;
+        for (int k = 0; k < _movingTree.ItemCount; k++)
+        {
+            int i = _movingTree.ItemAt(k);
+            _grown[i] = _boxes[i].Grown(PairMargin);
+        }
+        _nearValid = true;
+        _nearAge = 0;
+    }
+
+    private void DropNearPairs()
+    {
+        if (!_nearValid) return;
+        _nearValid = false;
+        if (_nearAge <= 1) _nearBackoff = 8;
+    }
+
+    private void RefitMovingTree()
+    {
+        if (!_movingRefitDue) return;
+        _movingTree.RefitAll();
+        _movingRefitDue = false;
     }
 
     /// <summary>Brings the world shape of every collider that moved or changed up to date with its transform now.</summary>
@@ -367,13 +451,14 @@ public sealed class PhysicsWorld
             for (int i = 0; i < count; i++)
                 if (_groups[i] == ProxyGroup.Moving) _items[moving++] = i;
             _movingTree.Build(_boxes, _items, moving);
+            _movingRefitDue = false;
             _movingStale = false;
             _movingRefits = 0;
             _pairsCurrent = false;
         }
         else if (anyMoved)
         {
-            _movingTree.RefitAll();
+            _movingRefitDue = true;
             _movingRefits++;
         }
         _dirty = false;
@@ -411,11 +496,14 @@ public sealed class PhysicsWorld
             p.Group = group;
             _groups[i] = group;
             _pairsCurrent = false;
+            DropNearPairs();
         }
         else if (rebuilt && group == ProxyGroup.Static)
         {
             if (!_staticStale) { _staticTree.Refit(i); _staticRefits++; }
+            DropNearPairs();
         }
+        else if (rebuilt && group == ProxyGroup.Moving && _nearValid && !_grown[i].Contains(p.Bounds)) DropNearPairs();
         if (rebuilt) _pairsCurrent = false;
         if (!p.Valid && !c.ReportedBadShape)
         {
@@ -491,10 +579,12 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void Found(int self, int other)
+    private void Found(int self, int other) => Found(((long)self << 32) | (uint)other);
+
+    private void Found(long key)
     {
         if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
-        _found[_foundCount++] = ((long)self << 32) | (uint)other;
+        _found[_foundCount++] = key;
     }
 
     /// <summary>Removes repeated entries from the sorted <paramref name="keys"/>[0..count); returns the new count.</summary>
@@ -724,6 +814,7 @@ public sealed class PhysicsWorld
         hit = default;
         if (!PrepareRay(origin, ref direction, maxDistance)) return false;
         EnsureSynced();
+        RefitMovingTree();
         var nearest = new NearestHit(_proxies, origin, direction, hitTriggers);
         _staticTree.Raycast(origin, direction, maxDistance, ref nearest);
         _movingTree.Raycast(origin, direction, nearest.Collider != null ? nearest.Distance : maxDistance, ref nearest);
@@ -739,6 +830,7 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
         EnsureSynced();
+        RefitMovingTree();
         var all = new AllHits(_proxies, origin, direction, hitTriggers, results);
         _staticTree.Raycast(origin, direction, maxDistance, ref all);
         _movingTree.Raycast(origin, direction, maxDistance, ref all);

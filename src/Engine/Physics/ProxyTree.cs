@@ -206,22 +206,25 @@ internal sealed class ProxyTree
         }
     }
 
-    /// <summary>Every pair of distinct items of this tree whose boxes overlap, each once, in no set order.</summary>
-    public void QueryPairs<T>(ref T visitor) where T : struct, IPairVisitor
+    /// <summary>Every pair of distinct items of this tree whose boxes, each grown by <paramref name="grow"/>
+    /// (see <see cref="Aabb.Grown"/>), overlap, each once, in no set order.</summary>
+    public void QueryPairs<T>(ref T visitor, float grow = 0) where T : struct, IPairVisitor
     {
-        if (_nodeCount > 0) SelfPairs(0, ref visitor);
+        if (_nodeCount > 0) SelfPairs(0, ref visitor, grow);
     }
 
     /// <summary>Every item of this tree paired with every item of <paramref name="other"/> whose box
-    /// overlaps it (this tree's item first), in no set order.</summary>
-    public void QueryPairs<T>(ProxyTree other, ref T visitor) where T : struct, IPairVisitor
+    /// overlaps its own grown by <paramref name="grow"/> (this tree's item first), in no set order.</summary>
+    public void QueryPairs<T>(ProxyTree other, ref T visitor, float grow = 0) where T : struct, IPairVisitor
     {
-        if (_nodeCount > 0 && other._nodeCount > 0) CrossPairs(0, other, 0, ref visitor);
+        if (_nodeCount > 0 && other._nodeCount > 0) CrossPairs(0, other, 0, ref visitor, grow, 0);
     }
 
     // Walking two trees side by side visits only the node pairs that overlap, which for shapes spread
     // at a steady density grow with the count, where one query per item would add a log factor.
-    private void SelfPairs<T>(int n, ref T visitor) where T : struct, IPairVisitor
+    // Grown boxes: a node's box grown as its items' are holds their grown boxes (rounding is
+    // monotonic), so the walks prune grown nodes exactly as they would plain ones.
+    private void SelfPairs<T>(int n, ref T visitor, float grow) where T : struct, IPairVisitor
     {
         ref readonly var node = ref _nodes[n];
         if (node.Count > 0)
@@ -229,31 +232,32 @@ internal sealed class ProxyTree
             int end = node.Start + node.Count;
             for (int i = node.Start; i < end; i++)
             {
-                var box = _itemBounds[i];
+                var box = _itemBounds[i].Grown(grow);
                 for (int j = i + 1; j < end; j++)
-                    if (box.Overlaps(_itemBounds[j])) visitor.Visit(_items[i], _items[j]);
+                    if (box.Overlaps(_itemBounds[j].Grown(grow))) visitor.Visit(_items[i], _items[j]);
             }
             return;
         }
-        SelfPairs(node.Left, ref visitor);
-        SelfPairs(node.Right, ref visitor);
-        CrossPairs(node.Left, this, node.Right, ref visitor);
+        SelfPairs(node.Left, ref visitor, grow);
+        SelfPairs(node.Right, ref visitor, grow);
+        CrossPairs(node.Left, this, node.Right, ref visitor, grow, grow);
     }
 
-    private void CrossPairs<T>(int a, ProxyTree other, int b, ref T visitor) where T : struct, IPairVisitor
+    private void CrossPairs<T>(int a, ProxyTree other, int b, ref T visitor, float growA, float growB) where T : struct, IPairVisitor
     {
         ref readonly var na = ref _nodes[a];
         ref readonly var nb = ref other._nodes[b];
-        if (!na.Bounds.Overlaps(nb.Bounds)) return;
+        var boundsB = nb.Bounds.Grown(growB);
+        if (!na.Bounds.Grown(growA).Overlaps(boundsB)) return;
         if (na.Count > 0 && nb.Count > 0)
         {
             int endA = na.Start + na.Count, endB = nb.Start + nb.Count;
             for (int i = na.Start; i < endA; i++)
             {
-                var box = _itemBounds[i];
-                if (!box.Overlaps(nb.Bounds)) continue;
+                var box = _itemBounds[i].Grown(growA);
+                if (!box.Overlaps(boundsB)) continue;
                 for (int j = nb.Start; j < endB; j++)
-                    if (box.Overlaps(other._itemBounds[j])) visitor.Visit(_items[i], other._items[j]);
+                    if (box.Overlaps(other._itemBounds[j].Grown(growB))) visitor.Visit(_items[i], other._items[j]);
             }
             return;
         }
@@ -261,14 +265,14 @@ internal sealed class ProxyTree
         if (nb.Count > 0 || (na.Count == 0 && Extent(na.Bounds) >= Extent(nb.Bounds)))
         {
             int left = na.Left, right = na.Right;
-            CrossPairs(left, other, b, ref visitor);
-            CrossPairs(right, other, b, ref visitor);
+            CrossPairs(left, other, b, ref visitor, growA, growB);
+            CrossPairs(right, other, b, ref visitor, growA, growB);
         }
         else
         {
             int left = nb.Left, right = nb.Right;
-            CrossPairs(a, other, left, ref visitor);
-            CrossPairs(a, other, right, ref visitor);
+            CrossPairs(a, other, left, ref visitor, growA, growB);
+            CrossPairs(a, other, right, ref visitor, growA, growB);
         }
     }
 

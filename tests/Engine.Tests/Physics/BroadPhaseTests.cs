@@ -64,6 +64,14 @@ public class BroadPhaseTests
             // Now and then everything stands still for a few frames, where the last step's pairs serve again.
             bool still = frame % 20 > 10 && frame % 20 < 15;
             if (still) return;
+            // A long stretch where only bodies move, each on a course of its own: steps test the pairs
+            // near each body, kept until one has moved out of its margin, and bodies meet new shapes.
+            if (frame >= 120)
+            {
+                for (int i = 0; i < Movers.Count; i++)
+                    Movers[i].Transform.Position += new Vector3(MathF.Cos(i), 0, MathF.Sin(i)) * 0.045f;
+                return;
+            }
             foreach (var o in Movers) o.Transform.Position += Step();
             // Statics mostly stand still; a few are moved by hand, edited or switched.
             for (int i = 0; i < Statics.Count; i += 7) Statics[(i + frame) % Statics.Count].Transform.Position += Step();
@@ -128,7 +136,7 @@ public class BroadPhaseTests
         var scene = new Scene(160);
         var physics = scene.World.Physics;
         int touching = 0;
-        for (int frame = 0; frame < 120; frame++)
+        for (int frame = 0; frame < 180; frame++)
         {
             scene.Shuffle(frame);
             scene.World.Step(PhysicsFixture.Step);
@@ -200,8 +208,11 @@ public class BroadPhaseTests
         return boxes;
     }
 
-    [Fact]
-    public void TreeWalksFindEveryOverlappingPairOnce()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    [InlineData(1.5f)]
+    public void TreeWalksFindEveryOverlappingPairOnce(float grow)
     {
         var rng = new Rng(5);
         var boxes = AwkwardBoxes(1500, rng);
@@ -217,18 +228,18 @@ public class BroadPhaseTests
         for (int round = 0; round < 2; round++)
         {
             var within = new PairList { Pairs = new() };
-            first.QueryPairs(ref within);
+            first.QueryPairs(ref within, grow);
             var across = new PairList { Pairs = new() };
-            first.QueryPairs(second, ref across);
+            first.QueryPairs(second, ref across, grow);
 
             var expectedWithin = new List<(int, int)>();
             for (int x = 0; x < firstItems.Count; x++)
                 for (int y = x + 1; y < firstItems.Count; y++)
-                    if (boxes[firstItems[x]].Overlaps(boxes[firstItems[y]])) expectedWithin.Add((Math.Min(firstItems[x], firstItems[y]), Math.Max(firstItems[x], firstItems[y])));
+                    if (boxes[firstItems[x]].Grown(grow).Overlaps(boxes[firstItems[y]].Grown(grow))) expectedWithin.Add((Math.Min(firstItems[x], firstItems[y]), Math.Max(firstItems[x], firstItems[y])));
             var expectedAcross = new List<(int, int)>();
             foreach (int a in firstItems)
                 foreach (int b in secondItems)
-                    if (boxes[a].Overlaps(boxes[b])) expectedAcross.Add((a, b));
+                    if (boxes[a].Grown(grow).Overlaps(boxes[b])) expectedAcross.Add((a, b));
 
             var foundWithin = within.Pairs.ConvertAll(p => (Math.Min(p.Item1, p.Item2), Math.Max(p.Item1, p.Item2)));
             foundWithin.Sort();

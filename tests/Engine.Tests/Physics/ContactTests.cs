@@ -207,6 +207,32 @@ public class ContactTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStillBodyMeetsAShapeBroughtToIt_WhileOtherBodiesMove(bool bringATrigger)
+    {
+        // Steps with bodies moving keep the pairs found near each body; a shape that comes without a
+        // body (a trigger moved by hand, a new collider) is met all the same.
+        var w = NewWorld();
+        var still = Sphere(w, "Still", Vector3.Zero);
+        AddBody(still);
+        var log = Log(still);
+        var walker = Sphere(w, "Walker", new Vector3(50, 0, 0));
+        AddBody(walker);
+        var far = Box(w, "Far", new Vector3(-50, 0, 0));
+        for (int i = 0; i < 10; i++)
+        {
+            walker.Transform.Position += new Vector3(0.01f, 0, 0);
+            Run(w, 1);
+        }
+        if (bringATrigger) far.Transform.Position = new Vector3(0.5f, 0, 0);
+        else Box(w, "New", new Vector3(0.5f, 0, 0));
+        walker.Transform.Position += new Vector3(0.01f, 0, 0);
+        Run(w, 1);
+        Assert.Equal(new[] { bringATrigger ? "begin Far" : "begin New" }, log.Lines);
+    }
+
     [Fact]
     public void AHandlerThatSwitchesAColliderOff_EndsItsContactsOnceAndCancelsOnesNotYetBegun()
     {
