@@ -97,8 +97,16 @@ public sealed class ToolUpgradePanel : Panel
         }
     }
 
+    // Spelled out once, when the first panel is made with the level, rather than at every level end
+    // (the first spelling of an enum's name also sets up the runtime's table of its names).
+    private static readonly string[] DisplayNames;
+
+    static ToolUpgradePanel() => DisplayNames = new[] { Spaced(ToolType.PimpleExtractor), Spaced(ToolType.MaskBrush), Spaced(ToolType.MaskScraper), Spaced(ToolType.FaceRoller) };
+
     /// <summary>The tool's name with a space before every capital: "Pimple Extractor".</summary>
-    public static string DisplayName(ToolType tool)
+    public static string DisplayName(ToolType tool) => (uint)tool < (uint)DisplayNames.Length ? DisplayNames[(int)tool] : Spaced(tool);
+
+    private static string Spaced(ToolType tool)
     {
         var name = tool.ToString();
         var sb = new StringBuilder(name.Length + 4);
