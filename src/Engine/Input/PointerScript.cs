@@ -50,7 +50,11 @@ public sealed class PointerScript : IPointerSource
                 throw new FormatException($"{sourceName}, line {n + 1}: {e.Message} ('{lines[n].Trim()}')");
             }
         }
-        script._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        // By frame, keeping the written order within a frame: it decides, say, whether a frame's
+        // press or release is the one that stands. OrderBy keeps it; List.Sort does not.
+        var ordered = script._events.OrderBy(e => e.Frame).ToArray();
+        script._events.Clear();
+        script._events.AddRange(ordered);
         return script;
     }
 

@@ -137,6 +137,21 @@ public class PointerScriptTests
         Assert.Equal(9, script.LastFrame);
     }
 
+    [Fact]
+    public void EventsOfOneFrameApplyInTheOrderTheyAreWritten()
+    {
+        // Enough lines that the sort cannot fall back on a small-list path; written out of frame
+        // order, so sorting has work to do.
+        var text = new System.Text.StringBuilder();
+        for (int i = 1; i <= 40; i++) text.Append($"3 move {i / 100f:0.00} 0.5\n");
+        text.Append("2 down 0.9 0.9\n");
+        for (int i = 1; i <= 40; i++) text.Append($"4 move 0.5 {i / 100f:0.00}\n");
+        var script = PointerScript.Parse(text.ToString());
+        var screen = new ScreenInfo();
+        Assert.Equal(new System.Numerics.Vector2(0.40f * 540, 480), script.Sample(3, screen).Position);
+        Assert.Equal(new System.Numerics.Vector2(270, 0.40f * 960), script.Sample(4, screen).Position);
+    }
+
     [Theory]
     [InlineData("0 tap 0.5 0.5", "line 1")]
     [InlineData("3 jump 0.5 0.5", "unknown action")]
