@@ -197,11 +197,13 @@ public sealed class Store : IDisposable
                 {
                     // Two copies take turns: one queued, one being written. Both are made with the first
                     // save, with room for more keys, so a later save that meets the worker busy makes none.
-                    _spare.Push(new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
-                    _spare.Push(new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
+                    _spare.Push(NewCopy(values.Count));
+                    _spare.Push(NewCopy(values.Count));
                 }
-                var copy = _queued ?? (_spare.Count > 0 ? _spare.Pop() : new Dictionary<string, StoreValue>(values.Count * 2, StringComparer.Ordinal));
+                var copy = _queued ?? (_spare.Count > 0 ? _spare.Pop() : NewCopy(values.Count));
                 copy.Clear();
+                // Keys come as play goes on: a copy that grows does so by doubling, not one save at a time.
+                if (copy.EnsureCapacity(0) < values.Count) copy.EnsureCapacity(values.Count * 2);
                 foreach (var pair in values) copy[pair.Key] = pair.Value;
                 _queued = copy;
                 _handedOver++;
@@ -214,6 +216,12 @@ public sealed class Store : IDisposable
                 Monitor.PulseAll(_gate);
             }
         }
+
+        // The first save of a level holds a few of the keys it ends with (a mode's store has about 30),
+        // so copies sized to it alone grew at a later save, which then allocated in its frame.
+        private const int CopyRoom = 64;
+
+        private static Dictionary<string, StoreValue> NewCopy(int keys) => new(Math.Max(CopyRoom, keys * 2), StringComparer.Ordinal);
 
         public bool WaitUntilWritten(TimeSpan timeout)
         {

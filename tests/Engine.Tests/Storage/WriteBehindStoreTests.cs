@@ -43,6 +43,28 @@ public class WriteBehindStoreTests
     }
 
     [Fact]
+    public void ASaveAfterTheStoreGainedKeysAllocatesNothing()
+    {
+        var backend = new GatedBackend();
+        backend.Gate.Release(100);
+        using var store = new Store(backend, writeBehind: true);
+        store.SetInt("Level", 1);
+        Assert.True(store.Flush()); // the first save starts the worker and makes its copies
+        for (int i = 0; i < 40; i++) store.SetInt("Key " + i, i);
+        // The two copies take turns: each of them meets the grown store once.
+        for (int round = 0; round < 2; round++)
+        {
+            store.SetInt("Level", 2 + round);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.Save();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.True(store.CompleteWrites());
+        }
+        Assert.Equal(41, backend.Last.Count);
+    }
+
+    [Fact]
     public void ABurstOfSavesBecomesOneWriteOfTheLatestValues()
     {
         var backend = new GatedBackend();
