@@ -185,7 +185,14 @@ public sealed class Store : IDisposable
         private Thread? _thread;
         private volatile bool _lastFailed;
 
-        public WriteBehind(Store store) => _store = store;
+        public WriteBehind(Store store)
+        {
+            _store = store;
+            // Two copies take turns: one queued, one being written. Both are made with the store, with
+            // room for more keys, so no save in play makes one (a level's first save would otherwise).
+            _spare.Push(NewCopy(store._values.Count));
+            _spare.Push(NewCopy(store._values.Count));
+        }
 
         public bool LastFailed => _lastFailed;
 
@@ -193,13 +200,6 @@ public sealed class Store : IDisposable
         {
             lock (_gate)
             {
-                if (_thread == null)
-                {
-                    // Two copies take turns: one queued, one being written. Both are made with the first
-                    // save, with room for more keys, so a later save that meets the worker busy makes none.
-                    _spare.Push(NewCopy(values.Count));
-                    _spare.Push(NewCopy(values.Count));
-                }
                 var copy = _queued ?? (_spare.Count > 0 ? _spare.Pop() : NewCopy(values.Count));
                 copy.Clear();
                 // Keys come as play goes on: a copy that grows does so by doubling, not one save at a time.
@@ -217,8 +217,8 @@ public sealed class Store : IDisposable
             }
         }
 
-        // The first save of a level holds a few of the keys it ends with (a mode's store has about 30),
-        // so copies sized to it alone grew at a later save, which then allocated in its frame.
+        // A fresh store gains its keys in play (a mode's store ends its first level with about 30):
+        // copies sized to the keys at hand grew at a later save, which then allocated in its frame.
         private const int CopyRoom = 64;
 
         private static Dictionary<string, StoreValue> NewCopy(int keys) => new(Math.Max(CopyRoom, keys * 2), StringComparer.Ordinal);
