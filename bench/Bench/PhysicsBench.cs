@@ -7,8 +7,9 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Physics alone: (a) N bodies among N/4 static triggers, one physics step per frame, cost per body,
-/// once with every body moving and once with all of them at rest; (b) a still board of static
-/// colliders hit by 136 rays a frame, as the merge boards cast.
+/// once with every body moving and once with all of them at rest; (b) the moving bodies again in one
+/// world that goes on from round to round, as a level runs for minutes (each round of (a) builds its
+/// world afresh); (c) a still board of static colliders hit by 136 rays a frame, as the merge boards cast.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -29,7 +30,7 @@ internal static class PhysicsBench
     }
 
     /// <summary>Runs the body cases for each count given (default 100, 1k, 10k), then the ray board;
-    /// a case name first (moving, rest, board) runs that case alone.</summary>
+    /// a case name first (moving, rest, steady, board) runs that case alone.</summary>
     public static void Run(string[] args)
     {
         string? only = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : null;
@@ -37,12 +38,13 @@ internal static class PhysicsBench
         if (counts.Length == 0) counts = [100, 1_000, 10_000];
         if (only is null or "moving") RunBodies(counts, moving: true);
         if (only is null or "rest") RunBodies(counts, moving: false);
+        if (only is null or "steady") RunBodies(counts, moving: true, oneWorld: true);
         if (only is null or "board") RunBoard();
     }
 
-    private static void RunBodies(int[] counts, bool moving)
+    private static void RunBodies(int[] counts, bool moving, bool oneWorld = false)
     {
-        string label = moving ? "moving" : "at rest";
+        string label = oneWorld ? "moving, one world" : moving ? "moving" : "at rest";
         Console.WriteLine($"physics: bodies {label} (kinematic spheres among static triggers), us/frame, bytes/frame, ns per body");
         foreach (int n in counts)
         {
@@ -65,7 +67,7 @@ internal static class PhysicsBench
             HeadlessHost host = null!;
             var f = Program.Measure(() =>
             {
-                host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
+                if (host == null || !oneWorld) host = new HeadlessHost(scenes, frameSeconds: Clock.PhysicsStep);
                 return () => host.Step();
             }, settle: 200, frames: n >= 10_000 ? 100 : 400);
             Console.WriteLine($"physics: {label}, {n,6}, {f.Micros,9:F1} (min {f.MinMicros:F1}), {f.Bytes,8:F1}, {f.Micros * 1000 / n,7:F0}   (contacts now {host.World.Physics.ContactCount})");

@@ -316,8 +316,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Candidate pairs are every pair of overlapping boxes with at least one body, found by walking the
-    /// trees against each other. A collider that moved far enough to be swept also looks along its
+    /// Candidate pairs are every pair of overlapping boxes with at least one body: the near pairs that
+    /// still overlap, or, while there are none, those of a walk of the trees against each other (see
+    /// _near). A collider that moved far enough to be swept also looks along its
     /// way, which can find a pair twice; the pairs are then considered in slot order, once each, so
     /// the outcome does not hang on how the trees were split.
     /// </summary>
