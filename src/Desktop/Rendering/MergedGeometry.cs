@@ -268,14 +268,7 @@ internal sealed unsafe class MergedGeometry
     // Out of its meshes, but holding a place in each for when it shows again.
     private static void Park(Member m)
     {
-        for (int i = 0; i < m.Groups.Length; i++)
-        {
-            var g = m.Groups[i];
-            if (g == null) continue;
-            g.Members.Remove(m);
-            g.Dirty = true;
-            g.Reserved++;
-        }
+        LeaveMeshes(m, holdPlace: true);
         m.Parked = true;
     }
 
@@ -344,7 +337,11 @@ internal sealed unsafe class MergedGeometry
         return true;
     }
 
-    private static void Leave(Member m)
+    private static void Leave(Member m) => LeaveMeshes(m, holdPlace: false);
+
+    // Takes the member out of every mesh it sat in, each to be built again; holding its place
+    // keeps the mesh in mind (and the member's way back to it) for when it shows again.
+    private static void LeaveMeshes(Member m, bool holdPlace)
     {
         for (int i = 0; i < m.Groups.Length; i++)
         {
@@ -352,7 +349,8 @@ internal sealed unsafe class MergedGeometry
             if (g == null) continue;
             g.Members.Remove(m);
             g.Dirty = true;
-            m.Groups[i] = null;
+            if (holdPlace) g.Reserved++;
+            else m.Groups[i] = null;
         }
     }
 

@@ -23,6 +23,17 @@ internal sealed unsafe class MeshSet
     private static readonly int[] Segments = [24, 12, 8];
     private const int DetailCount = 3;
 
+    // The largest on-screen radius each detail serves: a polygon of n sides strays r(1 - cos(pi/n))
+    // inside the circle of radius r it stands for, and half a pixel is allowed.
+    private static readonly float[] LargestRadius = LargestRadii();
+
+    private static float[] LargestRadii()
+    {
+        var radii = new float[DetailCount];
+        for (int d = 0; d < DetailCount; d++) radii[d] = 0.5f / (1 - MathF.Cos(MathF.PI / Segments[d]));
+        return radii;
+    }
+
     private readonly Piece[][][] _pieces = NewSets();
     private readonly List<Mesh> _owned = new();
 
@@ -39,12 +50,14 @@ internal sealed unsafe class MeshSet
         var plane = Own(GenMeshPlane(1, 1, 1, 1));
         // Raylib's cylinder and cone stand on y = 0; centre them.
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        // Capsules are small (fingers, hairs) and many: coarse from the start, one draw each, and
+        // the same mesh at full and half detail.
+        var roundCapsule = Own(Capsule(segments: 12, capRings: 4));
         for (int d = 0; d < DetailCount; d++)
         {
             int around = Segments[d];
             var sphere = Own(SharedVertices.Share(GenMeshSphere(0.5f, around * 2 / 3, around)));
-            // Capsules are small (fingers, hairs) and many: coarse from the start, one draw each.
-            var capsule = Own(Capsule(segments: Math.Min(12, around), capRings: around >= 12 ? 4 : 2));
+            var capsule = around >= 12 ? roundCapsule : Own(Capsule(segments: around, capRings: 2));
             var cylinder = Own(SharedVertices.Share(GenMeshCylinder(0.5f, 1, around)));
             var cone = Own(SharedVertices.Share(GenMeshCone(0.5f, 1, around)));
             var set = _pieces[d];
@@ -72,13 +85,12 @@ internal sealed unsafe class MeshSet
 
     /// <summary>
     /// The coarsest detail that draws a round shape within half a pixel of its true outline, for a
-    /// shape whose bounding sphere is <paramref name="radiusPixels"/> pixels across on screen. A
-    /// polygon of n sides strays r(1 - cos(pi/n)) inside the circle of radius r it stands for.
+    /// shape whose bounding sphere is <paramref name="radiusPixels"/> pixels across on screen.
     /// </summary>
     public static ShapeDetail DetailFor(float radiusPixels)
     {
         for (int d = DetailCount - 1; d > 0; d--)
-            if (radiusPixels * (1 - MathF.Cos(MathF.PI / Segments[d])) <= 0.5f) return (ShapeDetail)d;
+            if (radiusPixels <= LargestRadius[d]) return (ShapeDetail)d;
         return ShapeDetail.Full;
     }
 
