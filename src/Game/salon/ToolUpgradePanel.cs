@@ -101,7 +101,8 @@ public sealed class ToolUpgradePanel : Panel
     // (the first spelling of an enum's name also sets up the runtime's table of its names).
     private static readonly string[] DisplayNames;
 
-    static ToolUpgradePanel() => DisplayNames = new[] { Spaced(ToolType.PimpleExtractor), Spaced(ToolType.MaskBrush), Spaced(ToolType.MaskScraper), Spaced(ToolType.FaceRoller) };
+    // The tools are numbered from 0 in order, as the stored tool level counts them.
+    static ToolUpgradePanel() => DisplayNames = Array.ConvertAll(Enum.GetValues<ToolType>(), Spaced);
 
     /// <summary>The tool's name with a space before every capital: "Pimple Extractor".</summary>
     public static string DisplayName(ToolType tool) => (uint)tool < (uint)DisplayNames.Length ? DisplayNames[(int)tool] : Spaced(tool);
