@@ -108,17 +108,13 @@ public sealed class SteadyFrameTests
     {
         var kit = new GameTestKit();
         kit.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        kit.AssertSteadyFramesAllocateNothing(300);
 
         kit.StartLevel();
         LevelSliderController.maxValue = 10;
         LevelSliderController.value = 3;
         kit.Step(120);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        kit.AssertSteadyFramesAllocateNothing(300);
     }
 }
 

@@ -77,6 +77,44 @@ public sealed class GameTestKit
     public Panel? Current => PanelManager.Live?.CurrentPanel;
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Steps <paramref name="frames"/> frames and fails if they allocate.</summary>
+    public void AssertSteadyFramesAllocateNothing(int frames) => AssertFramesAllocateNothing(() => Host.Step(), frames);
+
+    /// <summary>
+    /// Runs <paramref name="step"/> (one frame) <paramref name="frames"/> times and fails if the frames
+    /// allocate. A full test run on a busy machine now and then charges one frame several KB at a moment
+    /// the rest of the process sets, never the game (CI once saw 7,480 B in one frame of a level that
+    /// allocates nothing). So a run whose bytes all fell in one frame is run once more, and fails only if
+    /// that run allocates too: what the game allocates comes back, frame after frame or at every event.
+    /// </summary>
+    public static void AssertFramesAllocateNothing(Action step, int frames)
+    {
+        var first = FramesThatAllocate(step, frames);
+        if (first.Count == 0) return;
+        if (first.Count == 1)
+        {
+            var again = FramesThatAllocate(step, frames);
+            Assert.True(again.Count == 0,
+                $"Steady frames allocated: {string.Join(", ", first)}, and in a second run {string.Join(", ", again)}");
+            return;
+        }
+        Assert.Fail($"{first.Count} of {frames} steady frames allocated: {string.Join(", ", first)}");
+    }
+
+    private static List<string> FramesThatAllocate(Action step, int frames)
+    {
+        var found = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The list is made before the count starts and only grows on a failure, so it is not counted.
+            if (bytes != 0) found.Add($"frame {i}: {bytes} B");
+        }
+        return found;
+    }
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Presses and releases the pointer over the middle of <paramref name="widget"/>'s rect.</summary>

@@ -183,8 +183,10 @@ public sealed class BounceAllocationTests
         var world = new World();
         var box = world.Create("Gate");
         for (int i = 0; i < 60; i++) { Kestrel.ObjectBounce(box.Transform, Vector3.One, 0.2f, 1.1f); world.Step(1 / 60f); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { Kestrel.ObjectBounce(box.Transform, Vector3.One, 0.2f, 1.1f); world.Step(1 / 60f); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        GameTestKit.AssertFramesAllocateNothing(() =>
+        {
+            Kestrel.ObjectBounce(box.Transform, Vector3.One, 0.2f, 1.1f);
+            world.Step(1 / 60f);
+        }, 120);
     }
 }

@@ -100,9 +100,7 @@ public sealed class MetaballParticleTests
         _emitter.Lifetime = new FloatRange(1);
         _emitter.Play();
         _host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        GameTestKit.AssertFramesAllocateNothing(() => _host.Step(), 120);
         Assert.InRange(Uploaded.GetInt(MetaballParticleManager.NumParticles), 40, 80);
     }
 

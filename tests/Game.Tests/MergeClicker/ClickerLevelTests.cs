@@ -131,9 +131,7 @@ public sealed class ClickerLevelTests
         try
         {
             rig.Kit.Step(120);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Kit.Step(300);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            rig.Kit.AssertSteadyFramesAllocateNothing(300);
         }
         finally { income.tuning.payInterval = interval; }
     }

@@ -303,9 +303,12 @@ public sealed class MergeGateTests
         var b = MergeBoardRig.ScreenOf(Slot(7).Owner);
         rig.PressAndMove(MergeBoardRig.ScreenOf(Slot(1).Owner), a, 30);
         for (int i = 0; i < 60; i++) { rig.Kit.Pointer.Position = Vector2.Lerp(a, b, (i % 20) / 20f); rig.Kit.Step(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { rig.Kit.Pointer.Position = Vector2.Lerp(a, b, (i % 20) / 20f); rig.Kit.Step(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 0;
+        GameTestKit.AssertFramesAllocateNothing(() =>
+        {
+            rig.Kit.Pointer.Position = Vector2.Lerp(a, b, (frame++ % 20) / 20f);
+            rig.Kit.Step();
+        }, 120);
         rig.Release();
     }
 
