@@ -157,6 +157,45 @@ public class GameController : Singleton<GameController>
 
     public static string LevelSceneName(int number) => "Level " + number;
 
+    /// <summary>The n of a scene named "Level n"; 0 for any other name.</summary>
+    public static int SceneNumberOf(string sceneName)
+    {
+        const string prefix = "Level ";
+        if (!sceneName.StartsWith(prefix, StringComparison.Ordinal)) return 0;
+        return int.TryParse(sceneName.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    /// <summary>The level that scene <paramref name="sceneName"/> plays for a player at
+    /// <paramref name="storedLevel"/>: the stored level when it is that level's scene (the normal flow,
+    /// also once the levels have come round past the last scene); a level scene that the stored level
+    /// would not open was picked by name, and plays its own number. Any other scene: the stored level.</summary>
+    public static int LevelPlayedIn(string sceneName, int storedLevel, int sceneCount)
+    {
+        int n = SceneNumberOf(sceneName);
+        if (n < 1 || sceneCount - NonLevelScenes < 1) return storedLevel;
+        return n == SceneNumberForLevel(storedLevel, sceneCount) ? storedLevel : n;
+    }
+
+    private int _playedLevel;
+    private bool _playedLevelKnown;
+
+    /// <summary>The level this scene plays, as the panels name it. Worked out once, at its first use
+    /// (before play), so the panels shown after the level completed still name the level just played.</summary>
+    public int PlayedLevel
+    {
+        get
+        {
+            if (_playedLevelKnown) return _playedLevel;
+            _playedLevelKnown = true;
+            // Play that stays in one scene moves the level on without changing scenes.
+            _playedLevel = passLevel ? LevelPlayedIn(World.Scenes.ActiveName, Data.StoredLevel, World.Scenes.Count) : Data.StoredLevel;
+            return _playedLevel;
+        }
+    }
+
+    /// <summary>The level the panels name: the live controller's, else the stored level.</summary>
+    public static int ShownLevel => Live?.PlayedLevel ?? Data.StoredLevel;
+
     // ---------------------------------------------------------------- money
 
     /// <summary>Credits money from a pickup in the world.</summary>

@@ -245,7 +245,7 @@ public sealed class LevelSliderController : Component
 
     protected override void OnEnabled()
     {
-        int level = Data.StoredLevel;
+        int level = GameController.ShownLevel;
         SetText(currentLevelText, level);
         SetText(nextLevelText, level + 1);
     }

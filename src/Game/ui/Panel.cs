@@ -29,11 +29,11 @@ public abstract class Panel : Component
 
     public virtual void Show() => Owner.SetActive(true);
 
-    /// <summary>Shows or hides a level label; a shown one reads "Level " and the saved level.</summary>
+    /// <summary>Shows or hides a level label; a shown one names the level being played.</summary>
     protected static void AdjustLevelLabel(SceneObject level, Label levelText, bool show)
     {
         level.SetActive(show);
-        if (show) levelText.Text = "Level " + Data.StoredLevel;
+        if (show) levelText.Text = "Level " + GameController.ShownLevel;
     }
 
     /// <summary>The saved money in the compact counter format.</summary>

@@ -28,6 +28,37 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
+    [InlineData("Level 2", 7, 7)]   // the stored level's own scene, levels come round once
+    [InlineData("Level 1", 1, 1)]
+    [InlineData("Level 3", 1, 3)]   // picked by name on a fresh store
+    [InlineData("Level 4", 7, 4)]
+    [InlineData("Sandbox", 4, 4)]
+    [InlineData("Level x", 4, 4)]
+    [InlineData("Level -2", 4, 4)]
+    public void A_scene_plays_the_stored_level_unless_it_was_picked_by_name(string scene, int stored, int played) =>
+        Assert.Equal(played, GameController.LevelPlayedIn(scene, stored, 7));
+
+    [Fact]
+    public void A_level_picked_by_name_is_named_on_every_panel_while_the_stored_level_still_leads_the_flow()
+    {
+        var kit = new GameTestKit("Level 3");
+        Assert.Equal("Level 3", kit.Panel<StartPanel>().levelText.Text);
+        kit.StartLevel();
+        var hud = kit.Panel<GamePlayPanel>();
+        Assert.Equal("Level 3", hud.levelText.Text);
+        Assert.Equal("3", hud.levelSlider.Find("Current Level")!.GetComponent<Glowline.Engine.UI.Label>()!.Text);
+
+        kit.Controller.LevelCompleted();
+        Assert.Equal("Level 3", kit.Panel<LevelCompletedPanel>().levelText.Text);
+        // Progress moves on by one level from the stored one, and NEXT opens that level's scene.
+        Assert.Equal(2, kit.Store.GetInt("Level"));
+        kit.Panel<LevelCompletedPanel>().NextLevelButtonPressed();
+        kit.Step(2);
+        Assert.Equal("Level 2", kit.World.Scenes.ActiveName);
+        Assert.Equal("Level 2", kit.Panel<StartPanel>().levelText.Text);
+    }
+
+    [Theory]
     [InlineData(1, "Level 1")]
     [InlineData(8, "Level 3")]
     [InlineData(10, "Level 5")]

@@ -56,7 +56,7 @@ public sealed class EndPanelTests
     [Fact]
     public void Game_over_shows_the_full_money_while_other_panels_use_the_compact_form()
     {
-        var kit = new GameTestKit(store: Store.InMemory(("Version", 1f), ("TotalCurrency", 1234.5f), ("Level", 3)));
+        var kit = new GameTestKit("Level 3", Store.InMemory(("Version", 1f), ("TotalCurrency", 1234.5f), ("Level", 3)));
         Assert.Equal("1.2K", kit.Panel<StartPanel>().collectableText.Text);
         kit.Controller.GameOver();
         var over = kit.Panel<GameOverPanel>();
@@ -67,7 +67,8 @@ public sealed class EndPanelTests
     [Fact]
     public void Level_completed_panel_shows_the_level_just_played_and_the_saved_money()
     {
-        var kit = new GameTestKit(store: Store.InMemory(("Version", 1f), ("TotalCurrency", 2500f), ("Level", 7)));
+        // Level 7 plays in scene 2 of five.
+        var kit = new GameTestKit("Level 2", Store.InMemory(("Version", 1f), ("TotalCurrency", 2500f), ("Level", 7)));
         kit.StartLevel();
         kit.Controller.sessionCurrency.Value = 500;
         kit.Controller.LevelCompleted();

@@ -176,7 +176,8 @@ public sealed class GamePlayPanelTests
     [Fact]
     public void Hud_shows_level_and_money_and_hides_what_its_flags_turn_off()
     {
-        var kit = new GameTestKit(store: Store.InMemory(("Version", 1f), ("Level", 12), ("TotalCurrency", 1500f)));
+        // Level 12 plays in scene 2 of five.
+        var kit = new GameTestKit("Level 2", Store.InMemory(("Version", 1f), ("Level", 12), ("TotalCurrency", 1500f)));
         var panel = kit.Panel<GamePlayPanel>();
         panel.activateCollectable = false;
         panel.showRetryButton = false;
