@@ -16,6 +16,9 @@ public static class MergeGateLevels
     /// <summary>The levels' names, in order; past the last, levels start again from the first.</summary>
     public static readonly string[] Titles = { "First Merge", "Two Lanes", "Step Up", "Three Lanes", "Grand Gate" };
 
+    /// <summary>One level scene per level.</summary>
+    public static int Count => Titles.Length;
+
     /// <summary>What a level whose goal list is empty asks for, so it can still be won.</summary>
     public const V FallbackGoal = V.two;
 

@@ -28,7 +28,7 @@ public static class MergeGateScenes
     public static readonly Vector3 CameraPosition = new(0, 17, -14.5f);
     public const float CameraPitch = 55;
 
-    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new MergeGateLevelContent { DeveloperPage = developerPage });
+    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new MergeGateLevelContent { DeveloperPage = developerPage }, MergeGateLevels.Count);
 
     /// <summary>Version colours of the pieces, one to five.</summary>
     public static readonly Color[] VersionColors =

@@ -25,6 +25,9 @@ public static class RunnerMergeLevels
     /// <summary>The runs' names, in order; past the last, runs start again from the first.</summary>
     public static readonly string[] Titles = { "Warm Up", "Zig Zag", "Narrow Gaps", "Slalom", "Gauntlet" };
 
+    /// <summary>One level scene per run.</summary>
+    public static int Count => Titles.Length;
+
     /// <summary>The name of the track asset of scene "Level n" (wrapping like the levels).</summary>
     public static string TrackName(int number) =>
         "RunnerMergeLevel" + (Index(number) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "Track";

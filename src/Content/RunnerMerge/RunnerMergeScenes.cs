@@ -38,7 +38,7 @@ public static class RunnerMergeScenes
     public const float RunCameraPitch = 36;
     public const float TrackHalfWidth = 2.6f;
 
-    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new RunnerMergeLevelContent { DeveloperPage = developerPage });
+    public static SceneList Build(bool developerPage = false) => SalonScenes.Build(new RunnerMergeLevelContent { DeveloperPage = developerPage }, RunnerMergeLevels.Count);
 
     /// <summary>Merge-area holder names: two digits that number their marker, 01 to 12.</summary>
     public static string SlotName(int n) => n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);

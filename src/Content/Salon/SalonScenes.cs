@@ -20,6 +20,8 @@ public static class SalonScenes
 
     public static SceneList Build(bool developerPage = false) => Build(new Stations.SalonRunnerContent { DeveloperPage = developerPage });
 
+    /// <summary>The salon's scene list, one level scene per salon level, around <paramref name="content"/>.
+    /// A mode with levels of its own passes their count to the overload below.</summary>
     public static SceneList Build(SalonLevelContent content) => Build(content, LevelCount);
 
     /// <summary>The same scene list with <paramref name="levelCount"/> level scenes, for modes built on these scenes.</summary>
