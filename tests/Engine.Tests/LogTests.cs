@@ -56,6 +56,30 @@ public class LogTests
     }
 
     [Fact]
+    public void ALineWrittenToTheLogFileAllocatesNothing()
+    {
+        // The window logs from frames of play (every haptic pulse, the level reports).
+        using var dir = new TempDirectory();
+        var path = dir.File("glowline.log");
+        var longLine = "long " + new string('y', 700);
+        using (var sink = new Log.FileSink(path))
+        {
+            sink.Write(false, "warm-up");
+            sink.Write(false, longLine); // grows the buffers once
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) sink.Write(false, "Haptics: SoftImpact");
+            sink.Write(true, "Crème brûlée – 100 % ✓");
+            sink.Write(false, longLine);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(24, lines.Length);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Haptics: SoftImpact$", lines[2]);
+        Assert.EndsWith(" Crème brûlée – 100 % ✓", lines[^2]);
+        Assert.EndsWith(" " + longLine, lines[^1]);
+    }
+
+    [Fact]
     public void ALogPathThatIsAPipeOrADirectoryIsRefusedWithoutWaiting()
     {
         if (OperatingSystem.IsWindows()) return;

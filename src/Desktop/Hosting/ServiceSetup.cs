@@ -9,11 +9,12 @@ namespace Glowline.Desktop.Hosting;
 internal sealed class ServiceSetup : IDisposable
 {
     private RaylibAudioBackend? _audio;
+    private AnalyticsService? _analytics;
 
     /// <summary>Services that need no window: analytics on the data directory, links through the desktop opener.</summary>
     public void Configure(World world, Options options)
     {
-        world.Analytics = new AnalyticsService(DataPaths.DataDirectory, disabled: options.NoAnalytics);
+        world.Analytics = _analytics = new AnalyticsService(DataPaths.DataDirectory, disabled: options.NoAnalytics);
         world.Links = new LinkOpener(launch: !options.Headless);
     }
 
@@ -31,6 +32,8 @@ internal sealed class ServiceSetup : IDisposable
 
     public void Dispose()
     {
+        _analytics?.Dispose();
+        _analytics = null;
         _audio?.Dispose();
         _audio = null;
     }

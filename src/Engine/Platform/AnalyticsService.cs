@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Glowline.Engine.Storage;
 
@@ -14,7 +15,7 @@ public readonly record struct AnalyticsEvent(string Name, int Level, DateTime Ti
 /// service keeps reports in memory only and every remote value takes its default.
 /// A service that is not running (switched off by an option) records nothing and serves only defaults.
 /// </summary>
-public sealed class AnalyticsService
+public sealed class AnalyticsService : IDisposable
 {
     public const string EventsFile = "analytics.jsonl";
     public const string RemoteConfigFile = "remote-config.json";
@@ -30,6 +31,12 @@ public sealed class AnalyticsService
     private Dictionary<string, bool>? _bools;
     private bool _writeFailed;
 
+    // Reports come in frames of play (a level's end), so the file stays open once opened and each
+    // line is put together in buffers kept for the next one.
+    private FileStream? _file;
+    private char[] _line = new char[128];
+    private byte[] _bytes = new byte[Encoding.UTF8.GetMaxByteCount(128)];
+
     /// <summary>The command-line switch that turns analytics off; read when a service is created.</summary>
     public static bool DisabledByOption { get; set; }
 
@@ -39,6 +46,7 @@ public sealed class AnalyticsService
     public AnalyticsService(string? directory = null, bool disabled = false, Func<DateTime>? utcNow = null)
     {
         Directory = string.IsNullOrWhiteSpace(directory) ? null : directory;
+        EventsPath = Directory == null ? null : Path.Combine(Directory, EventsFile);
         IsRunning = !disabled && !DisabledByOption;
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
     }
@@ -51,7 +59,7 @@ public sealed class AnalyticsService
     public RecentList<AnalyticsEvent> Events { get; } = new(128);
 
     /// <summary>The report file, or null when reports stay in memory.</summary>
-    public string? EventsPath => Directory == null ? null : Path.Combine(Directory, EventsFile);
+    public string? EventsPath { get; }
 
     public bool LevelStarted(int level) => Report(LevelStartedEvent, level);
     public bool LevelCompleted(int level) => Report(LevelCompletedEvent, level);
@@ -82,21 +90,53 @@ public sealed class AnalyticsService
         Events.Add(new AnalyticsEvent(name, level, time));
         var path = EventsPath;
         if (path == null) return true;
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\":\"{name}\",\"level\":{level},\"time\":\"{time.ToUniversalTime():yyyy-MM-ddTHH:mm:ss.fffZ}\"}}\n");
+        int length;
+        while (!TryFormatLine(_line, name, level, time.ToUniversalTime(), out length))
+        {
+            _line = new char[2 * _line.Length];
+            _bytes = new byte[Encoding.UTF8.GetMaxByteCount(_line.Length)];
+        }
         try
         {
-            System.IO.Directory.CreateDirectory(Directory!);
-            using (var file = RegularFile.OpenAppend(path)) file.Write(System.Text.Encoding.UTF8.GetBytes(line));
+            if (_file == null)
+            {
+                System.IO.Directory.CreateDirectory(Directory!);
+                _file = RegularFile.OpenAppend(path);
+            }
+            _file.Write(_bytes, 0, Encoding.UTF8.GetBytes(_line.AsSpan(0, length), _bytes));
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The report stays in memory; say so once per run of failures, not on every event.
+            // The report stays in memory; say so once per run of failures, not on every event. The
+            // next report opens the file afresh.
+            _file?.Dispose();
+            _file = null;
             if (!_writeFailed) Log.Error($"Could not write analytics to {path}: {e.Message}");
             _writeFailed = true;
         }
         return true;
+    }
+
+    // {"event":"level_completed","level":4,"time":"2026-05-01T12:30:15.250Z"}, a line of its own.
+    // The time is formatted on its own, with its letters quoted: in an interpolated string, or with a
+    // bare Z, the runtime's formatting allocates.
+    private static bool TryFormatLine(Span<char> line, string name, int level, DateTime utc, out int length)
+    {
+        length = 0;
+        if (!line.TryWrite(CultureInfo.InvariantCulture, $"{{\"event\":\"{name}\",\"level\":{level},\"time\":\"", out int head)) return false;
+        if (!utc.TryFormat(line[head..], out int stamp, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)) return false;
+        const string Tail = "\"}\n";
+        if (!Tail.AsSpan().TryCopyTo(line[(head + stamp)..])) return false;
+        length = head + stamp + Tail.Length;
+        return true;
+    }
+
+    /// <summary>Closes the report file; a later report opens it again.</summary>
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 
     private void LoadRemote()

@@ -30,6 +30,22 @@ public class AnalyticsServiceTests
     }
 
     [Fact]
+    public void AReportAfterTheFirstAllocatesNothing()
+    {
+        // A level's end reports from a frame of play; the first report (the level's start) opens the file.
+        using var dir = new TempDirectory();
+        using var a = new AnalyticsService(dir.Path, utcNow: () => At);
+        a.LevelStarted(1);
+        a.LevelCompleted(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int level = 1; level <= 5; level++) a.LevelCompleted(level * 1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var lines = File.ReadAllLines(dir.File(AnalyticsService.EventsFile));
+        Assert.Equal(7, lines.Length);
+        Assert.Equal("{\"event\":\"level_completed\",\"level\":5000,\"time\":\"2026-05-01T12:30:15.250Z\"}", lines[^1]);
+    }
+
+    [Fact]
     public void WithoutADirectory_ReportsStayInMemory_AndRemoteValuesAreDefaults()
     {
         var a = new AnalyticsService();
