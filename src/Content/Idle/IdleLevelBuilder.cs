@@ -80,10 +80,11 @@ public sealed class IdleLevelBuilder
 
         var follow = _world.Create("Follow Camera");
         follow.Transform.LocalRotation = Rotations.FromEuler(CameraEuler);
-        follow.Transform.Position = level.Player.Transform.Position + CameraOffset;
+        var offset = CameraOffset * _layout.CameraDistance;
+        follow.Transform.Position = level.Player.Transform.Position + offset;
         var cam = follow.AddComponent<VirtualCamera>();
         cam.Follow = level.Player.Transform;
-        cam.FollowOffset = CameraOffset;
+        cam.FollowOffset = offset;
 
         var end = _world.Create("Finished Site Camera");
         end.Transform.LocalRotation = Rotations.FromEuler(CameraEuler);

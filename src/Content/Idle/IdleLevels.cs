@@ -33,6 +33,9 @@ public sealed record IdleLayout(Vector2 Ground, Vector3 PlayerStart, CollectSpot
 {
     public string Title { get; init; } = "";
     public float CarryCapacity { get; init; }
+    /// <summary>How far back the follow camera stands, as a share of its usual distance: a wider level
+    /// stands it further back, so the whole level shows below the HUD when play starts.</summary>
+    public float CameraDistance { get; init; } = 1;
 
     public int TotalNeed
     {
@@ -64,7 +67,8 @@ public static class IdleLevels
 
         new(new Vector2(16, 22), new Vector3(0, 0, -8),
             new[] { Zone(Wood, -5, -4), Zone(Stone, 0, -4), Zone(Glass, 5, -4) },
-            new[] { Site("HOUSE", -5, 2, Wood, Stone), Site("TOWER", 0, 4, Stone, Glass), Site("GREENHOUSE", 5, 2, Wood, Glass) }),
+            new[] { Site("HOUSE", -5, 2, Wood, Stone), Site("TOWER", 0, 4, Stone, Glass), Site("GREENHOUSE", 5, 2, Wood, Glass) })
+        { CameraDistance = 1.1f },
 
         new(new Vector2(18, 26), new Vector3(0, 0, -10),
             new[] { Zone(Wood, -6, -6), Zone(Stone, -2, -6), Zone(Brick, 2, -6), Zone(Glass, 6, -6) },
@@ -72,7 +76,8 @@ public static class IdleLevels
             {
                 Site("BAKERY", -6, -0.5f, Brick, Wood), Site("SCHOOL", 6, -0.5f, Brick, Glass),
                 Site("MILL", -2.5f, 6.5f, Wood, Stone), Site("TOWN HALL", 2.5f, 6.5f, Stone, Brick, Glass),
-            }),
+            })
+        { CameraDistance = 1.3f },
     };
 
     public static int Count => All.Length;
