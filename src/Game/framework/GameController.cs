@@ -33,14 +33,14 @@ public class GameController : Singleton<GameController>
     public FloatVariable sessionCurrency = null!;
     public FloatVariable totalCurrency = null!;
 
-    public static event Action? OnLevelCompleted { add => Listeners.OnLevelCompleted += value; remove => Listeners.OnLevelCompleted -= value; }
-    public static event Action? OnLevelCompletedSameScene { add => Listeners.OnLevelCompletedSameScene += value; remove => Listeners.OnLevelCompletedSameScene -= value; }
-    public static event Action? OnGameOver { add => Listeners.OnGameOver += value; remove => Listeners.OnGameOver -= value; }
-    public static event Action? OnTotalMoneyChanged { add => Listeners.OnTotalMoneyChanged += value; remove => Listeners.OnTotalMoneyChanged -= value; }
-    public static event Action? OnCollectableCollected { add => Listeners.OnCollectableCollected += value; remove => Listeners.OnCollectableCollected -= value; }
+    public static event Action? OnLevelCompleted { add => Listeners.OnLevelCompleted.Add(value); remove => Listeners.OnLevelCompleted.Remove(value); }
+    public static event Action? OnLevelCompletedSameScene { add => Listeners.OnLevelCompletedSameScene.Add(value); remove => Listeners.OnLevelCompletedSameScene.Remove(value); }
+    public static event Action? OnGameOver { add => Listeners.OnGameOver.Add(value); remove => Listeners.OnGameOver.Remove(value); }
+    public static event Action? OnTotalMoneyChanged { add => Listeners.OnTotalMoneyChanged.Add(value); remove => Listeners.OnTotalMoneyChanged.Remove(value); }
+    public static event Action? OnCollectableCollected { add => Listeners.OnCollectableCollected.Add(value); remove => Listeners.OnCollectableCollected.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static GameControllerListeners Listeners => Glowline.Engine.World.Ambient<GameControllerListeners>();
-    private sealed class GameControllerListeners { public Action? OnLevelCompleted; public Action? OnLevelCompletedSameScene; public Action? OnGameOver; public Action? OnTotalMoneyChanged; public Action? OnCollectableCollected; }
+    private sealed class GameControllerListeners { public readonly GameEvent OnLevelCompleted = new(); public readonly GameEvent OnLevelCompletedSameScene = new(); public readonly GameEvent OnGameOver = new(); public readonly GameEvent OnTotalMoneyChanged = new(); public readonly GameEvent OnCollectableCollected = new(); }
 
     public AudioOutput audioSource = null!;
     /// <summary>True: a completed level moves on to the next scene through the level-completed panel.
@@ -84,7 +84,7 @@ public class GameController : Singleton<GameController>
         int level = Data.StoredLevel;
         if (passLevel)
         {
-            Listeners.OnLevelCompleted?.Invoke();
+            Listeners.OnLevelCompleted.Raise();
             LevelSliderController.value = 0;
             // Reported now, with the level just played (waiting for the next-level press would report
             // the level about to be loaded, since the stored number has moved on by then).
@@ -95,7 +95,7 @@ public class GameController : Singleton<GameController>
         }
         else
         {
-            Listeners.OnLevelCompletedSameScene?.Invoke();
+            Listeners.OnLevelCompletedSameScene.Raise();
             EventController.SendLevelCompletedEvent(level);
             EventController.SendLevelStartedEvent(level + 1);
             store.SetInt(Data.Level, level + 1);
@@ -129,7 +129,7 @@ public class GameController : Singleton<GameController>
     /// <summary>Fails the level from whatever panel is up.</summary>
     public void GameOver()
     {
-        Listeners.OnGameOver?.Invoke();
+        Listeners.OnGameOver.Raise();
         EventController.SendLevelFailedEvent(Data.StoredLevel);
         LevelSliderController.value = 0;
         PanelManager.ShowPanel<GameOverPanel>(false, true);
@@ -210,7 +210,7 @@ public class GameController : Singleton<GameController>
         }
         else StackOnPanel(Amount, SaveCollectable);
         if (destroyCollectable && collectable != null) World.Destroy(collectable);
-        Listeners.OnCollectableCollected?.Invoke();
+        Listeners.OnCollectableCollected.Raise();
     }
 
     /// <summary>Credits money from a payout without a visible pickup; never destroys the source.</summary>
@@ -219,7 +219,7 @@ public class GameController : Singleton<GameController>
         if (moneyCollectSelection == MoneyCollectSelection.onSceneObject) CreditLater(MoneyCreditDelay, Amount, SaveCollectable);
         // Stacked on the counter like a pickup, so a payout is never dropped in this mode.
         else StackOnPanel(Amount, SaveCollectable);
-        Listeners.OnCollectableCollected?.Invoke();
+        Listeners.OnCollectableCollected.Raise();
     }
 
     /// <summary>Adds a signed amount to the saved money (negative for purchases), saves and announces it.</summary>
@@ -232,7 +232,7 @@ public class GameController : Singleton<GameController>
         var store = Data.Store;
         store.SetFloat(Data.TotalCurrency, store.GetFloat(Data.TotalCurrency, 0) + amount);
         store.Save();
-        Listeners.OnTotalMoneyChanged?.Invoke();
+        Listeners.OnTotalMoneyChanged.Raise();
     }
 
     /// <summary>Credits <paramref name="amount"/> now: saved at once (which clears the session money,

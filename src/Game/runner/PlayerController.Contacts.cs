@@ -52,7 +52,7 @@ public sealed partial class PlayerController : IClipEventReceiver
                 canShoot = false;
                 SetAnimatorOn(false);
                 EndShoot();
-                Listeners.OnNewToolUnlocked?.Invoke(o);
+                Listeners.OnNewToolUnlocked.Raise(o);
                 break;
             case RunnerTags.EndGameCamera:
                 EndGameCamera();
@@ -94,7 +94,7 @@ public sealed partial class PlayerController : IClipEventReceiver
         levelEndRaised = true;
         ScreenShake.Jolt(ScreenShake.WallReached);
         GameController.Live?.LevelCompleted();
-        Listeners.OnLevelEnd?.Invoke(obstacle);
+        Listeners.OnLevelEnd.Raise(obstacle);
     }
 
     // A track that ends with no wall left standing (every row broken) still ends the level, at the end
@@ -144,7 +144,7 @@ public sealed partial class PlayerController : IClipEventReceiver
     public void EndShoot() => SetAnimatorOn(false);
 
     /// <summary>One shot, called by the shooting animation.</summary>
-    public void Shooting() => Listeners.OnShoot?.Invoke();
+    public void Shooting() => Listeners.OnShoot.Raise();
 
     public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 }

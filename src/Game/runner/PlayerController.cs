@@ -61,15 +61,15 @@ public sealed partial class PlayerController : Component, IWired
     private TrackFollower? follower;
     private Animator? anim;
 
-    public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
-    public static event Action<SceneObject>? OnMiniGame { add => Listeners.OnMiniGame += value; remove => Listeners.OnMiniGame -= value; }
-    public static event Action<SceneObject>? OnMiniGameEnded { add => Listeners.OnMiniGameEnded += value; remove => Listeners.OnMiniGameEnded -= value; }
-    public static event Action<SceneObject>? OnNewToolUnlocked { add => Listeners.OnNewToolUnlocked += value; remove => Listeners.OnNewToolUnlocked -= value; }
-    public static event Action<SceneObject>? OnLevelEnd { add => Listeners.OnLevelEnd += value; remove => Listeners.OnLevelEnd -= value; }
-    public static event Action<SceneObject>? OnSetPlayerCollectable { add => Listeners.OnSetPlayerCollectable += value; remove => Listeners.OnSetPlayerCollectable -= value; }
+    public static event Action? OnShoot { add => Listeners.OnShoot.Add(value); remove => Listeners.OnShoot.Remove(value); }
+    public static event Action<SceneObject>? OnMiniGame { add => Listeners.OnMiniGame.Add(value); remove => Listeners.OnMiniGame.Remove(value); }
+    public static event Action<SceneObject>? OnMiniGameEnded { add => Listeners.OnMiniGameEnded.Add(value); remove => Listeners.OnMiniGameEnded.Remove(value); }
+    public static event Action<SceneObject>? OnNewToolUnlocked { add => Listeners.OnNewToolUnlocked.Add(value); remove => Listeners.OnNewToolUnlocked.Remove(value); }
+    public static event Action<SceneObject>? OnLevelEnd { add => Listeners.OnLevelEnd.Add(value); remove => Listeners.OnLevelEnd.Remove(value); }
+    public static event Action<SceneObject>? OnSetPlayerCollectable { add => Listeners.OnSetPlayerCollectable.Add(value); remove => Listeners.OnSetPlayerCollectable.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static PlayerControllerListeners Listeners => Glowline.Engine.World.Ambient<PlayerControllerListeners>();
-    private sealed class PlayerControllerListeners { public Action? OnShoot; public Action<SceneObject>? OnMiniGame; public Action<SceneObject>? OnMiniGameEnded; public Action<SceneObject>? OnNewToolUnlocked; public Action<SceneObject>? OnLevelEnd; public Action<SceneObject>? OnSetPlayerCollectable; }
+    private sealed class PlayerControllerListeners { public readonly GameEvent OnShoot = new(); public readonly GameEvent<SceneObject> OnMiniGame = new(); public readonly GameEvent<SceneObject> OnMiniGameEnded = new(); public readonly GameEvent<SceneObject> OnNewToolUnlocked = new(); public readonly GameEvent<SceneObject> OnLevelEnd = new(); public readonly GameEvent<SceneObject> OnSetPlayerCollectable = new(); }
 
     private readonly List<Renderer?> _bandRenderers = new();
     private readonly List<Renderer?> _slowRenderers = new();
@@ -122,7 +122,7 @@ public sealed partial class PlayerController : Component, IWired
     protected override void OnStart()
     {
         isGamePlayPanelActive = false;
-        Listeners.OnSetPlayerCollectable?.Invoke(Owner);
+        Listeners.OnSetPlayerCollectable.Raise(Owner);
         _onPanelShown = SetGameplayPanelVariable;
         _onPanelHide = UnsetGameplayPanelVariable;
         GamePlayPanel.OnGamePlayPanelShown += _onPanelShown;
@@ -308,6 +308,6 @@ public sealed partial class PlayerController : Component, IWired
     }
 
     // The station events are raised by the station visitor.
-    internal static void RaiseMiniGame(SceneObject station) => Listeners.OnMiniGame?.Invoke(station);
-    internal static void RaiseMiniGameEnded(SceneObject station) => Listeners.OnMiniGameEnded?.Invoke(station);
+    internal static void RaiseMiniGame(SceneObject station) => Listeners.OnMiniGame.Raise(station);
+    internal static void RaiseMiniGameEnded(SceneObject station) => Listeners.OnMiniGameEnded.Raise(station);
 }

@@ -1,3 +1,4 @@
+using Glowline.Game.Framework;
 using Glowline.Game.UI;
 
 namespace Glowline.Game.Runner;
@@ -24,27 +25,27 @@ public abstract class StatUpgradeButton : UpgradeButtonController
 
 public sealed class FireRateUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnFireRateUpgrade { add => Listeners.OnFireRateUpgrade += value; remove => Listeners.OnFireRateUpgrade -= value; }
+    public static event Action? OnFireRateUpgrade { add => Listeners.OnFireRateUpgrade.Add(value); remove => Listeners.OnFireRateUpgrade.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static FireRateUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<FireRateUpgradeControllerListeners>();
-    private sealed class FireRateUpgradeControllerListeners { public Action? OnFireRateUpgrade; }
-    protected override void RaiseStep() => Listeners.OnFireRateUpgrade?.Invoke();
+    private sealed class FireRateUpgradeControllerListeners { public readonly GameEvent OnFireRateUpgrade = new(); }
+    protected override void RaiseStep() => Listeners.OnFireRateUpgrade.Raise();
 }
 
 public sealed class RangeUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnRangeUpgrade { add => Listeners.OnRangeUpgrade += value; remove => Listeners.OnRangeUpgrade -= value; }
+    public static event Action? OnRangeUpgrade { add => Listeners.OnRangeUpgrade.Add(value); remove => Listeners.OnRangeUpgrade.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static RangeUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<RangeUpgradeControllerListeners>();
-    private sealed class RangeUpgradeControllerListeners { public Action? OnRangeUpgrade; }
-    protected override void RaiseStep() => Listeners.OnRangeUpgrade?.Invoke();
+    private sealed class RangeUpgradeControllerListeners { public readonly GameEvent OnRangeUpgrade = new(); }
+    protected override void RaiseStep() => Listeners.OnRangeUpgrade.Raise();
 }
 
 public sealed class AmountUpgradeController : StatUpgradeButton
 {
-    public static event Action? OnAmountUpgrade { add => Listeners.OnAmountUpgrade += value; remove => Listeners.OnAmountUpgrade -= value; }
+    public static event Action? OnAmountUpgrade { add => Listeners.OnAmountUpgrade.Add(value); remove => Listeners.OnAmountUpgrade.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static AmountUpgradeControllerListeners Listeners => Glowline.Engine.World.Ambient<AmountUpgradeControllerListeners>();
-    private sealed class AmountUpgradeControllerListeners { public Action? OnAmountUpgrade; }
-    protected override void RaiseStep() => Listeners.OnAmountUpgrade?.Invoke();
+    private sealed class AmountUpgradeControllerListeners { public readonly GameEvent OnAmountUpgrade = new(); }
+    protected override void RaiseStep() => Listeners.OnAmountUpgrade.Raise();
 }

@@ -20,12 +20,12 @@ public sealed class Throwable : Component
     private ObjectPool<Throwable>? throwablePool;
 
     /// <summary>The projectile is done and should go back to its pool.</summary>
-    public static event Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted { add => Listeners.OnMovementCompleted += value; remove => Listeners.OnMovementCompleted -= value; }
+    public static event Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted { add => Listeners.OnMovementCompleted.Add(value); remove => Listeners.OnMovementCompleted.Remove(value); }
     /// <summary>A hit particle was just shown.</summary>
-    public static event Action<SceneObject>? OnParticleStart { add => Listeners.OnParticleStart += value; remove => Listeners.OnParticleStart -= value; }
+    public static event Action<SceneObject>? OnParticleStart { add => Listeners.OnParticleStart.Add(value); remove => Listeners.OnParticleStart.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static ThrowableListeners Listeners => Glowline.Engine.World.Ambient<ThrowableListeners>();
-    private sealed class ThrowableListeners { public Action<Throwable, ObjectPool<Throwable>>? OnMovementCompleted; public Action<SceneObject>? OnParticleStart; }
+    private sealed class ThrowableListeners { public readonly GameEvent<Throwable, ObjectPool<Throwable>> OnMovementCompleted = new(); public readonly GameEvent<SceneObject> OnParticleStart = new(); }
 
     private Action? _onFlightDone;
 
@@ -94,7 +94,7 @@ public sealed class Throwable : Component
             particle.SetActive(true);
         }
         controller?.PlaySound(controller.shootSound);
-        if (particle != null) Listeners.OnParticleStart?.Invoke(particle);
+        if (particle != null) Listeners.OnParticleStart.Raise(particle);
         World.Tweens.KillAll(Transform);
         Finish();
     }
@@ -102,6 +102,6 @@ public sealed class Throwable : Component
     private void Finish()
     {
         if (InPool || throwablePool == null) return;
-        Listeners.OnMovementCompleted?.Invoke(this, throwablePool);
+        Listeners.OnMovementCompleted.Raise(this, throwablePool);
     }
 }

@@ -34,13 +34,13 @@ public sealed class GameManager : Component, IWired
     public int toolUpgradeDistance;
     public MachinesData[] machineData = Array.Empty<MachinesData>();
 #pragma warning disable CS0067 // declared for listeners; nothing in the salon shoots through it
-    public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
+    public static event Action? OnShoot { add => Listeners.OnShoot.Add(value); remove => Listeners.OnShoot.Remove(value); }
 #pragma warning restore CS0067
-    public static event Action? OnToolUnlocked { add => Listeners.OnToolUnlocked += value; remove => Listeners.OnToolUnlocked -= value; }
-    public static event Action<bool, int>? OnToolUpgradePanelActivated { add => Listeners.OnToolUpgradePanelActivated += value; remove => Listeners.OnToolUpgradePanelActivated -= value; }
+    public static event Action? OnToolUnlocked { add => Listeners.OnToolUnlocked.Add(value); remove => Listeners.OnToolUnlocked.Remove(value); }
+    public static event Action<bool, int>? OnToolUpgradePanelActivated { add => Listeners.OnToolUpgradePanelActivated.Add(value); remove => Listeners.OnToolUpgradePanelActivated.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static GameManagerListeners Listeners => Glowline.Engine.World.Ambient<GameManagerListeners>();
-    private sealed class GameManagerListeners { public Action? OnShoot; public Action? OnToolUnlocked; public Action<bool, int>? OnToolUpgradePanelActivated; }
+    private sealed class GameManagerListeners { public readonly GameEvent OnShoot = new(); public readonly GameEvent OnToolUnlocked = new(); public readonly GameEvent<bool, int> OnToolUpgradePanelActivated = new(); }
 
     private Action<SceneObject>? _newTool, _levelEnd;
 
@@ -250,7 +250,7 @@ public sealed class GameManager : Component, IWired
         var collider = other.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         other.GetComponentInParent<WallStage>()?.opened?.SetActive(true);
-        Listeners.OnToolUnlocked?.Invoke();
+        Listeners.OnToolUnlocked.Raise();
         LevelSign(other, true);
         GameController.Live?.LevelCompleted();
         StartSequence(ShowToolUpgradePanel(true, 0));
@@ -265,7 +265,7 @@ public sealed class GameManager : Component, IWired
         controller?.PlaySound(controller.levelEndSound);
         if (!isUpgraded && !CardHasNews()) yield break;
         PanelManager.ShowPanel<ToolUpgradePanel>(false, false);
-        Listeners.OnToolUpgradePanelActivated?.Invoke(isUpgraded, distance);
+        Listeners.OnToolUpgradePanelActivated.Raise(isUpgraded, distance);
         yield return null;
     }
 

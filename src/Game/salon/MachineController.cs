@@ -64,10 +64,10 @@ public sealed class MachineController : Component, IWired
     public float currentLevelValue;
     public required PlayerController player;
     public MachinesData[] machineData = Array.Empty<MachinesData>();
-    public static event Action<int>? OnMoneyGained { add => Listeners.OnMoneyGained += value; remove => Listeners.OnMoneyGained -= value; }
+    public static event Action<int>? OnMoneyGained { add => Listeners.OnMoneyGained.Add(value); remove => Listeners.OnMoneyGained.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static MachineControllerListeners Listeners => Glowline.Engine.World.Ambient<MachineControllerListeners>();
-    private sealed class MachineControllerListeners { public Action<int>? OnMoneyGained; }
+    private sealed class MachineControllerListeners { public readonly GameEvent<int> OnMoneyGained = new(); }
     public bool isPaintStart;
     public bool isPaintable;
     public string paintableDataName = "";
@@ -417,7 +417,7 @@ public sealed class MachineController : Component, IWired
         if (timeLeft < 0)
         {
             Kestrel.VibrateMedium();
-            Listeners.OnMoneyGained?.Invoke(toolIndex + 1);
+            Listeners.OnMoneyGained.Raise(toolIndex + 1);
             timeLeft = SalonRules.PaintTick;
             var controller = RunnerGameController.Live;
             if (controller != null && Exists(controller.audioSource) && !controller.audioSource.IsPlaying && type != Type.maskRemoving)

@@ -310,12 +310,12 @@ public sealed class MaskScrapsController : Component, IClipEventReceiver
 /// <summary>Raises a shoot event for whatever the scene binds to it.</summary>
 public sealed class Shoot : Component, IClipEventReceiver
 {
-    public static event Action? OnShoot { add => Listeners.OnShoot += value; remove => Listeners.OnShoot -= value; }
+    public static event Action? OnShoot { add => Listeners.OnShoot.Add(value); remove => Listeners.OnShoot.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static ShootListeners Listeners => Glowline.Engine.World.Ambient<ShootListeners>();
-    private sealed class ShootListeners { public Action? OnShoot; }
+    private sealed class ShootListeners { public readonly GameEvent OnShoot = new(); }
 
-    public void Shooting() => Listeners.OnShoot?.Invoke();
+    public void Shooting() => Listeners.OnShoot.Raise();
 
     public Action? ClipEventHandler(string eventName) => eventName == nameof(Shooting) ? Shooting : null;
 }

@@ -37,10 +37,10 @@ public sealed class ToolUpgradePanel : Panel
     public required Button nextButton;
     public ToolType toolType;
 #pragma warning disable CS0067 // declared for listeners; the panel hides through its button
-    public static event Action? OnToolUpgradePanelHide { add => Listeners.OnToolUpgradePanelHide += value; remove => Listeners.OnToolUpgradePanelHide -= value; }
+    public static event Action? OnToolUpgradePanelHide { add => Listeners.OnToolUpgradePanelHide.Add(value); remove => Listeners.OnToolUpgradePanelHide.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static ToolUpgradePanelListeners Listeners => Glowline.Engine.World.Ambient<ToolUpgradePanelListeners>();
-    private sealed class ToolUpgradePanelListeners { public Action? OnToolUpgradePanelHide; }
+    private sealed class ToolUpgradePanelListeners { public readonly GameEvent OnToolUpgradePanelHide = new(); }
 #pragma warning restore CS0067
 
     private Action<bool, int>? _toolUpgraded;

@@ -17,13 +17,13 @@ public sealed class LevelCompletedPanel : Panel
     public const float FillStepSeconds = 0.025f;
     public const string UnlockedText = "UNLOCKED";
 
-    public static event Action? OnLevelCompletedPanelShown { add => Listeners.OnLevelCompletedPanelShown += value; remove => Listeners.OnLevelCompletedPanelShown -= value; }
-    public static event Action? OnLevelCompletedPanelHide { add => Listeners.OnLevelCompletedPanelHide += value; remove => Listeners.OnLevelCompletedPanelHide -= value; }
-    public static event Action? OnNextLevelButtonPressed { add => Listeners.OnNextLevelButtonPressed += value; remove => Listeners.OnNextLevelButtonPressed -= value; }
-    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    public static event Action? OnLevelCompletedPanelShown { add => Listeners.OnLevelCompletedPanelShown.Add(value); remove => Listeners.OnLevelCompletedPanelShown.Remove(value); }
+    public static event Action? OnLevelCompletedPanelHide { add => Listeners.OnLevelCompletedPanelHide.Add(value); remove => Listeners.OnLevelCompletedPanelHide.Remove(value); }
+    public static event Action? OnNextLevelButtonPressed { add => Listeners.OnNextLevelButtonPressed.Add(value); remove => Listeners.OnNextLevelButtonPressed.Remove(value); }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed.Add(value); remove => Listeners.OnSettingsButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static LevelCompletedPanelListeners Listeners => Glowline.Engine.World.Ambient<LevelCompletedPanelListeners>();
-    private sealed class LevelCompletedPanelListeners { public Action? OnLevelCompletedPanelShown; public Action? OnLevelCompletedPanelHide; public Action? OnNextLevelButtonPressed; public Action? OnSettingsButtonPressed; }
+    private sealed class LevelCompletedPanelListeners { public readonly GameEvent OnLevelCompletedPanelShown = new(); public readonly GameEvent OnLevelCompletedPanelHide = new(); public readonly GameEvent OnNextLevelButtonPressed = new(); public readonly GameEvent OnSettingsButtonPressed = new(); }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -55,7 +55,7 @@ public sealed class LevelCompletedPanel : Panel
         base.Show();
         if (openLevelEndProgressSlider) FillProgressSlider(LevelsPerReward);
         else progressSlider.SetActive(false);
-        Listeners.OnLevelCompletedPanelShown?.Invoke();
+        Listeners.OnLevelCompletedPanelShown.Raise();
         AdjustCollectable();
         AdjustLevelText();
         AdjustSettingButton();
@@ -64,15 +64,15 @@ public sealed class LevelCompletedPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        Listeners.OnLevelCompletedPanelHide?.Invoke();
+        Listeners.OnLevelCompletedPanelHide.Raise();
     }
 
-    public void NextLevelButtonPressed() => Listeners.OnNextLevelButtonPressed?.Invoke();
+    public void NextLevelButtonPressed() => Listeners.OnNextLevelButtonPressed.Raise();
 
     public void SettingsButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        Listeners.OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed.Raise();
     }
 
     public void SetCollectableText() => collectableText.Text = CompactSavedMoney();
@@ -138,13 +138,13 @@ public sealed class LevelCompletedPanel : Panel
 /// <summary>Shown when the player fails: saved money, level number, restart.</summary>
 public sealed class GameOverPanel : Panel
 {
-    public static event Action? onGameOverPanelShown { add => Listeners.onGameOverPanelShown += value; remove => Listeners.onGameOverPanelShown -= value; }
-    public static event Action? onGameOverPanelHide { add => Listeners.onGameOverPanelHide += value; remove => Listeners.onGameOverPanelHide -= value; }
-    public static event Action? OnRestartButtonPressed { add => Listeners.OnRestartButtonPressed += value; remove => Listeners.OnRestartButtonPressed -= value; }
-    public static event Action? onSettingsButtonPressed { add => Listeners.onSettingsButtonPressed += value; remove => Listeners.onSettingsButtonPressed -= value; }
+    public static event Action? onGameOverPanelShown { add => Listeners.onGameOverPanelShown.Add(value); remove => Listeners.onGameOverPanelShown.Remove(value); }
+    public static event Action? onGameOverPanelHide { add => Listeners.onGameOverPanelHide.Add(value); remove => Listeners.onGameOverPanelHide.Remove(value); }
+    public static event Action? OnRestartButtonPressed { add => Listeners.OnRestartButtonPressed.Add(value); remove => Listeners.OnRestartButtonPressed.Remove(value); }
+    public static event Action? onSettingsButtonPressed { add => Listeners.onSettingsButtonPressed.Add(value); remove => Listeners.onSettingsButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static GameOverPanelListeners Listeners => Glowline.Engine.World.Ambient<GameOverPanelListeners>();
-    private sealed class GameOverPanelListeners { public Action? onGameOverPanelShown; public Action? onGameOverPanelHide; public Action? OnRestartButtonPressed; public Action? onSettingsButtonPressed; }
+    private sealed class GameOverPanelListeners { public readonly GameEvent onGameOverPanelShown = new(); public readonly GameEvent onGameOverPanelHide = new(); public readonly GameEvent OnRestartButtonPressed = new(); public readonly GameEvent onSettingsButtonPressed = new(); }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -164,7 +164,7 @@ public sealed class GameOverPanel : Panel
     public override void Show()
     {
         base.Show();
-        Listeners.onGameOverPanelShown?.Invoke();
+        Listeners.onGameOverPanelShown.Raise();
         collectable.SetActive(activateCollectable);
         if (activateCollectable) SetCollectableText();
         AdjustLevelLabel(level, levelText, activateShowLevelText);
@@ -173,15 +173,15 @@ public sealed class GameOverPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        Listeners.onGameOverPanelHide?.Invoke();
+        Listeners.onGameOverPanelHide.Raise();
     }
 
-    public void TapToRestartButtonClicked() => Listeners.OnRestartButtonPressed?.Invoke();
+    public void TapToRestartButtonClicked() => Listeners.OnRestartButtonPressed.Raise();
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        Listeners.onSettingsButtonPressed?.Invoke();
+        Listeners.onSettingsButtonPressed.Raise();
     }
 
     /// <summary>The full number, unlike the compact format of the other counters (1234.5, not 1.2K).</summary>

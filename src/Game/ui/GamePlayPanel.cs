@@ -24,16 +24,16 @@ public class GamePlayPanel : Panel
     /// <summary>How far, in reference units, burst images scatter before flying to the icon.</summary>
     public const float BurstScatter = 75f;
 
-    public static event Action? OnGamePlayPanelShown { add => Listeners.OnGamePlayPanelShown += value; remove => Listeners.OnGamePlayPanelShown -= value; }
-    public static event Action? OnGamePlayPanelHide { add => Listeners.OnGamePlayPanelHide += value; remove => Listeners.OnGamePlayPanelHide -= value; }
-    public static event Action? OnLevelRestart { add => Listeners.OnLevelRestart += value; remove => Listeners.OnLevelRestart -= value; }
-    public static event Action? OnPauseButtonPressed { add => Listeners.OnPauseButtonPressed += value; remove => Listeners.OnPauseButtonPressed -= value; }
+    public static event Action? OnGamePlayPanelShown { add => Listeners.OnGamePlayPanelShown.Add(value); remove => Listeners.OnGamePlayPanelShown.Remove(value); }
+    public static event Action? OnGamePlayPanelHide { add => Listeners.OnGamePlayPanelHide.Add(value); remove => Listeners.OnGamePlayPanelHide.Remove(value); }
+    public static event Action? OnLevelRestart { add => Listeners.OnLevelRestart.Add(value); remove => Listeners.OnLevelRestart.Remove(value); }
+    public static event Action? OnPauseButtonPressed { add => Listeners.OnPauseButtonPressed.Add(value); remove => Listeners.OnPauseButtonPressed.Remove(value); }
     // Kept for listeners the scene may wire; what the economy button does is set in the scene, so nothing raises it.
 #pragma warning disable CS0067
-    public static event Action? OnEconomyButtonPressed { add => Listeners.OnEconomyButtonPressed += value; remove => Listeners.OnEconomyButtonPressed -= value; }
+    public static event Action? OnEconomyButtonPressed { add => Listeners.OnEconomyButtonPressed.Add(value); remove => Listeners.OnEconomyButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static GamePlayPanelListeners Listeners => Glowline.Engine.World.Ambient<GamePlayPanelListeners>();
-    private sealed class GamePlayPanelListeners { public Action? OnGamePlayPanelShown; public Action? OnGamePlayPanelHide; public Action? OnLevelRestart; public Action? OnPauseButtonPressed; public Action? OnEconomyButtonPressed; }
+    private sealed class GamePlayPanelListeners { public readonly GameEvent OnGamePlayPanelShown = new(); public readonly GameEvent OnGamePlayPanelHide = new(); public readonly GameEvent OnLevelRestart = new(); public readonly GameEvent OnPauseButtonPressed = new(); public readonly GameEvent OnEconomyButtonPressed = new(); }
 #pragma warning restore CS0067
 
     internal Button retryButton = null!;
@@ -79,7 +79,7 @@ public class GamePlayPanel : Panel
     public override void Show()
     {
         base.Show();
-        Listeners.OnGamePlayPanelShown?.Invoke();
+        Listeners.OnGamePlayPanelShown.Raise();
         AdjustCollectable();
         AdjustRetryButton();
         AdjustPauseButton();
@@ -90,7 +90,7 @@ public class GamePlayPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        Listeners.OnGamePlayPanelHide?.Invoke();
+        Listeners.OnGamePlayPanelHide.Raise();
     }
 
     protected override void OnEnabled()
@@ -106,12 +106,12 @@ public class GamePlayPanel : Panel
         if (_stacked != 0) CreditStackedNow();
     }
 
-    public void RetryButtonClicked() => Listeners.OnLevelRestart?.Invoke();
+    public void RetryButtonClicked() => Listeners.OnLevelRestart.Raise();
 
     public void PauseButtonClicked()
     {
         PanelManager.ShowPanel<PausePanel>(true, true);
-        Listeners.OnPauseButtonPressed?.Invoke();
+        Listeners.OnPauseButtonPressed.Raise();
     }
 
     /// <summary>For the arcade idle mode: its character shows the joystick when it becomes active.</summary>

@@ -10,10 +10,10 @@ namespace Glowline.Game.UI;
 /// </summary>
 public sealed class PanelManager : Singleton<PanelManager>
 {
-    public static event Action? OnPanelsInitialized { add => Listeners.OnPanelsInitialized += value; remove => Listeners.OnPanelsInitialized -= value; }
+    public static event Action? OnPanelsInitialized { add => Listeners.OnPanelsInitialized.Add(value); remove => Listeners.OnPanelsInitialized.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static PanelManagerListeners Listeners => Glowline.Engine.World.Ambient<PanelManagerListeners>();
-    private sealed class PanelManagerListeners { public Action? OnPanelsInitialized; }
+    private sealed class PanelManagerListeners { public readonly GameEvent OnPanelsInitialized = new(); }
 
     internal Panel? _startingPanel;
     internal Panel[] _panels = Array.Empty<Panel>();
@@ -31,7 +31,7 @@ public sealed class PanelManager : Singleton<PanelManager>
             _panels[i].Hide();
         }
         if (_startingPanel != null) ShowPanel(_startingPanel, false, false);
-        Listeners.OnPanelsInitialized?.Invoke();
+        Listeners.OnPanelsInitialized.Raise();
     }
 
     /// <summary>Shows every panel that is a <typeparamref name="T"/>, in list order; the last one becomes current.</summary>

@@ -7,13 +7,13 @@ namespace Glowline.Game.UI;
 /// <summary>The panel before play: money, level number and a touch-anywhere start area.</summary>
 public sealed class StartPanel : Panel
 {
-    public static event Action? OnStartPanelShown { add => Listeners.OnStartPanelShown += value; remove => Listeners.OnStartPanelShown -= value; }
-    public static event Action? OnStartPanelHide { add => Listeners.OnStartPanelHide += value; remove => Listeners.OnStartPanelHide -= value; }
-    public static event Action? OnLevelStarted { add => Listeners.OnLevelStarted += value; remove => Listeners.OnLevelStarted -= value; }
-    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    public static event Action? OnStartPanelShown { add => Listeners.OnStartPanelShown.Add(value); remove => Listeners.OnStartPanelShown.Remove(value); }
+    public static event Action? OnStartPanelHide { add => Listeners.OnStartPanelHide.Add(value); remove => Listeners.OnStartPanelHide.Remove(value); }
+    public static event Action? OnLevelStarted { add => Listeners.OnLevelStarted.Add(value); remove => Listeners.OnLevelStarted.Remove(value); }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed.Add(value); remove => Listeners.OnSettingsButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static StartPanelListeners Listeners => Glowline.Engine.World.Ambient<StartPanelListeners>();
-    private sealed class StartPanelListeners { public Action? OnStartPanelShown; public Action? OnStartPanelHide; public Action? OnLevelStarted; public Action? OnSettingsButtonPressed; }
+    private sealed class StartPanelListeners { public readonly GameEvent OnStartPanelShown = new(); public readonly GameEvent OnStartPanelHide = new(); public readonly GameEvent OnLevelStarted = new(); public readonly GameEvent OnSettingsButtonPressed = new(); }
 
     internal SceneObject level = null!;
     internal Label levelText = null!;
@@ -42,7 +42,7 @@ public sealed class StartPanel : Panel
     public override void Show()
     {
         base.Show();
-        Listeners.OnStartPanelShown?.Invoke();
+        Listeners.OnStartPanelShown.Raise();
         AdjustCollectable();
         settingsButton.Owner.SetActive(activateSettingButton);
         AdjustLevelText();
@@ -52,20 +52,20 @@ public sealed class StartPanel : Panel
     public override void Hide()
     {
         base.Hide();
-        Listeners.OnStartPanelHide?.Invoke();
+        Listeners.OnStartPanelHide.Raise();
     }
 
     public void StartGameButtonClicked()
     {
         PanelManager.ShowPanel<GamePlayPanel>(false, true);
         EventController.SendLevelStartedEvent(Data.StoredLevel);
-        Listeners.OnLevelStarted?.Invoke();
+        Listeners.OnLevelStarted.Raise();
     }
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        Listeners.OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed.Raise();
     }
 
     public void ActivateDeveloperPage() => variableManager?.SetActive(true);
@@ -88,11 +88,11 @@ public sealed class StartPanel : Panel
 /// <summary>Freezes and mutes the game until the player continues.</summary>
 public sealed class PausePanel : Panel
 {
-    public static event Action? OnTapToContinuePressed { add => Listeners.OnTapToContinuePressed += value; remove => Listeners.OnTapToContinuePressed -= value; }
-    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed += value; remove => Listeners.OnSettingsButtonPressed -= value; }
+    public static event Action? OnTapToContinuePressed { add => Listeners.OnTapToContinuePressed.Add(value); remove => Listeners.OnTapToContinuePressed.Remove(value); }
+    public static event Action? OnSettingsButtonPressed { add => Listeners.OnSettingsButtonPressed.Add(value); remove => Listeners.OnSettingsButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static PausePanelListeners Listeners => Glowline.Engine.World.Ambient<PausePanelListeners>();
-    private sealed class PausePanelListeners { public Action? OnTapToContinuePressed; public Action? OnSettingsButtonPressed; }
+    private sealed class PausePanelListeners { public readonly GameEvent OnTapToContinuePressed = new(); public readonly GameEvent OnSettingsButtonPressed = new(); }
 
     internal Button tapToContinue = null!;
     internal Button settingsButton = null!;
@@ -118,25 +118,25 @@ public sealed class PausePanel : Panel
     public void TapToContinueButtonClicked()
     {
         PanelManager.ShowLastPanelOnHistory();
-        Listeners.OnTapToContinuePressed?.Invoke();
+        Listeners.OnTapToContinuePressed.Raise();
     }
 
     public void SettingButtonClicked()
     {
         PanelManager.ShowPanel<SettingsPanel>(true, true);
-        Listeners.OnSettingsButtonPressed?.Invoke();
+        Listeners.OnSettingsButtonPressed.Raise();
     }
 }
 
 /// <summary>Sound and vibration switches, saved at each toggle. The game stands still while it is up.</summary>
 public sealed class SettingsPanel : Panel
 {
-    public static event Action? OnSoundButtonPressed { add => Listeners.OnSoundButtonPressed += value; remove => Listeners.OnSoundButtonPressed -= value; }
-    public static event Action? OnVibrationButtonPressed { add => Listeners.OnVibrationButtonPressed += value; remove => Listeners.OnVibrationButtonPressed -= value; }
-    public static event Action? OnCloseButtonPressed { add => Listeners.OnCloseButtonPressed += value; remove => Listeners.OnCloseButtonPressed -= value; }
+    public static event Action? OnSoundButtonPressed { add => Listeners.OnSoundButtonPressed.Add(value); remove => Listeners.OnSoundButtonPressed.Remove(value); }
+    public static event Action? OnVibrationButtonPressed { add => Listeners.OnVibrationButtonPressed.Add(value); remove => Listeners.OnVibrationButtonPressed.Remove(value); }
+    public static event Action? OnCloseButtonPressed { add => Listeners.OnCloseButtonPressed.Add(value); remove => Listeners.OnCloseButtonPressed.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static SettingsPanelListeners Listeners => Glowline.Engine.World.Ambient<SettingsPanelListeners>();
-    private sealed class SettingsPanelListeners { public Action? OnSoundButtonPressed; public Action? OnVibrationButtonPressed; public Action? OnCloseButtonPressed; }
+    private sealed class SettingsPanelListeners { public readonly GameEvent OnSoundButtonPressed = new(); public readonly GameEvent OnVibrationButtonPressed = new(); public readonly GameEvent OnCloseButtonPressed = new(); }
 
     internal Button soundButton = null!;
     internal Button vibrationButton = null!;
@@ -167,19 +167,19 @@ public sealed class SettingsPanel : Panel
     public void SoundButtonClicked()
     {
         SoundToggle();
-        Listeners.OnSoundButtonPressed?.Invoke();
+        Listeners.OnSoundButtonPressed.Raise();
     }
 
     public void VibrationButtonClicked()
     {
         VibrationToggle();
-        Listeners.OnVibrationButtonPressed?.Invoke();
+        Listeners.OnVibrationButtonPressed.Raise();
     }
 
     public void CloseButtonClicked()
     {
         PanelManager.ShowLastPanelOnHistory();
-        Listeners.OnCloseButtonPressed?.Invoke();
+        Listeners.OnCloseButtonPressed.Raise();
     }
 
     /// <summary>A missing setting shows the "on" picture.</summary>

@@ -49,10 +49,10 @@ public sealed class IdlePlayerController : Component, IWired
     public SceneObject maxText = null!;
 
     /// <summary>Raised each time the gameplay panel shows; the panel shows its joystick in answer.</summary>
-    public static event Action? OnIdlePlayerActive { add => Listeners.OnIdlePlayerActive += value; remove => Listeners.OnIdlePlayerActive -= value; }
+    public static event Action? OnIdlePlayerActive { add => Listeners.OnIdlePlayerActive.Add(value); remove => Listeners.OnIdlePlayerActive.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static IdlePlayerControllerListeners Listeners => Glowline.Engine.World.Ambient<IdlePlayerControllerListeners>();
-    private sealed class IdlePlayerControllerListeners { public Action? OnIdlePlayerActive; }
+    private sealed class IdlePlayerControllerListeners { public readonly GameEvent OnIdlePlayerActive = new(); }
 
     private Action? _adjust;
     private ZoneController? _zone;
@@ -108,7 +108,7 @@ public sealed class IdlePlayerController : Component, IWired
 
     public void SetGameplayPanelVariable()
     {
-        Listeners.OnIdlePlayerActive?.Invoke();
+        Listeners.OnIdlePlayerActive.Raise();
         canPlayerMove = true;
         joystick = PanelManager.GetPanel<GamePlayPanel>()?.idleJoystick;
     }

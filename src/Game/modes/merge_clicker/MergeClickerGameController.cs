@@ -40,10 +40,10 @@ public class MergeClickerGameController : GameController, IWired
     public const string RowKey = "ClickerRow";
 
     /// <summary>After every ball creation and every completed merge.</summary>
-    public static event Action? OnUpgradeButtonPressedCompleted { add => Listeners.OnUpgradeButtonPressedCompleted += value; remove => Listeners.OnUpgradeButtonPressedCompleted -= value; }
+    public static event Action? OnUpgradeButtonPressedCompleted { add => Listeners.OnUpgradeButtonPressedCompleted.Add(value); remove => Listeners.OnUpgradeButtonPressedCompleted.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static MergeClickerGameControllerListeners Listeners => Glowline.Engine.World.Ambient<MergeClickerGameControllerListeners>();
-    private sealed class MergeClickerGameControllerListeners { public Action? OnUpgradeButtonPressedCompleted; }
+    private sealed class MergeClickerGameControllerListeners { public readonly GameEvent OnUpgradeButtonPressedCompleted = new(); }
 
     public SceneObject ballPrefab = null!;
     public List<SceneObject>[] ballsInGame = null!;
@@ -205,7 +205,7 @@ public class MergeClickerGameController : GameController, IWired
         }
         PlaceBall(ballLevel, ballLevel == BallLevels.one ? null : new Vector3(xPos, yPos, zPos));
         SaveRow();
-        Listeners.OnUpgradeButtonPressedCompleted?.Invoke();
+        Listeners.OnUpgradeButtonPressedCompleted.Raise();
     }
 
     /// <summary>A ball on the next free slot, flying in from <paramref name="from"/> or standing there at once.</summary>
@@ -252,7 +252,7 @@ public class MergeClickerGameController : GameController, IWired
             if (Exists(mergeEffect)) mergeEffect!.Play();
             _merging[(int)level0] -= 2;
             CreateBall(level0 + 1, MergePoint.X, MergePoint.Y, MergePoint.Z);
-            Listeners.OnUpgradeButtonPressedCompleted?.Invoke();
+            Listeners.OnUpgradeButtonPressedCompleted.Raise();
         });
     }
 

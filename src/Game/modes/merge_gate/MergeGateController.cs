@@ -1,5 +1,6 @@
 using Glowline.Engine;
 using Glowline.Engine.Rendering;
+using Glowline.Game.Framework;
 using Outline = Glowline.Engine.Rendering.Outline;
 
 namespace Glowline.Game.MergeGate;
@@ -32,14 +33,14 @@ public sealed class MergeGateController : MergePiece
     /// <summary>Body colour per version.</summary>
     public Color[] objectMaterials = Array.Empty<Color>();
 
-    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced += value; remove => Listeners.OnGateObjectPlaced -= value; }
+    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced.Add(value); remove => Listeners.OnGateObjectPlaced.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static MergeGateControllerListeners Listeners => Glowline.Engine.World.Ambient<MergeGateControllerListeners>();
-    private sealed class MergeGateControllerListeners { public Action? OnGateObjectPlaced; }
+    private sealed class MergeGateControllerListeners { public readonly GameEvent OnGateObjectPlaced = new(); }
 
     protected override float DragDepth => 15f;
 
-    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced?.Invoke();
+    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced.Raise();
 
     protected override void OnStart()
     {

@@ -1,4 +1,5 @@
 using Glowline.Engine;
+using Glowline.Game.Framework;
 using Glowline.Game.MergeGate;
 
 namespace Glowline.Game.RunnerMerge;
@@ -10,10 +11,10 @@ namespace Glowline.Game.RunnerMerge;
 public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaController, RunnerHolderController>
 {
     /// <summary>Raised once the holders are collected; the buy buttons make their first check on it.</summary>
-    public static event Action? RunnerMergeAreaControllerInstantiated { add => Listeners.RunnerMergeAreaControllerInstantiated += value; remove => Listeners.RunnerMergeAreaControllerInstantiated -= value; }
+    public static event Action? RunnerMergeAreaControllerInstantiated { add => Listeners.RunnerMergeAreaControllerInstantiated.Add(value); remove => Listeners.RunnerMergeAreaControllerInstantiated.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static RunnerMergeAreaControllerListeners Listeners => Glowline.Engine.World.Ambient<RunnerMergeAreaControllerListeners>();
-    private sealed class RunnerMergeAreaControllerListeners { public Action? RunnerMergeAreaControllerInstantiated; }
+    private sealed class RunnerMergeAreaControllerListeners { public readonly GameEvent RunnerMergeAreaControllerInstantiated = new(); }
 
     /// <summary>Whether the holders have been collected (the board has started).</summary>
     public bool HoldersCollected { get; private set; }
@@ -23,7 +24,7 @@ public sealed class RunnerMergeAreaController : MergeBoard<RunnerMergeAreaContro
         base.OnStart();
         CheckHolderNames();
         HoldersCollected = true;
-        Listeners.RunnerMergeAreaControllerInstantiated?.Invoke();
+        Listeners.RunnerMergeAreaControllerInstantiated.Raise();
     }
 
     /// <summary>

@@ -45,16 +45,16 @@ public sealed class RunnerMergeGateController : MergePiece
     public Material[] levelTextMaterials = Array.Empty<Material>();
     public Material[] objectMaterials = Array.Empty<Material>();
 
-    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced += value; remove => Listeners.OnGateObjectPlaced -= value; }
+    public static event Action? OnGateObjectPlaced { add => Listeners.OnGateObjectPlaced.Add(value); remove => Listeners.OnGateObjectPlaced.Remove(value); }
     /// <summary>The equipped level of a kind changed.</summary>
-    public static event Action<ObjectTypes>? ResetSkin { add => Listeners.ResetSkin += value; remove => Listeners.ResetSkin -= value; }
+    public static event Action<ObjectTypes>? ResetSkin { add => Listeners.ResetSkin.Add(value); remove => Listeners.ResetSkin.Remove(value); }
     // The events' handlers belong to the running world, so worlds side by side never share them.
     private static RunnerMergeGateControllerListeners Listeners => Glowline.Engine.World.Ambient<RunnerMergeGateControllerListeners>();
-    private sealed class RunnerMergeGateControllerListeners { public Action? OnGateObjectPlaced; public Action<ObjectTypes>? ResetSkin; }
+    private sealed class RunnerMergeGateControllerListeners { public readonly GameEvent OnGateObjectPlaced = new(); public readonly GameEvent<ObjectTypes> ResetSkin = new(); }
 
     protected override float DragDepth => 7f;
 
-    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced?.Invoke();
+    protected override void RaisePlaced() => Listeners.OnGateObjectPlaced.Raise();
 
     protected override void OnStart() => currentState = CurrentStates.notSelected;
 
@@ -127,7 +127,7 @@ public sealed class RunnerMergeGateController : MergePiece
         SettleInto(own, turn: true, seconds: 0);
         own.SetBaseHolder(true);
         SetEquippedLevel(objectType, (int)availableVersion + 1);
-        Listeners.ResetSkin?.Invoke(objectType);
+        Listeners.ResetSkin.Raise(objectType);
         Kestrel.VibrateHard();
         return true;
     }
@@ -143,7 +143,7 @@ public sealed class RunnerMergeGateController : MergePiece
         if (holder.GetBaseHolder())
         {
             SetEquippedLevel(objectType, (int)availableVersion + 1);
-            Listeners.ResetSkin?.Invoke(objectType);
+            Listeners.ResetSkin.Raise(objectType);
         }
         PunchEffect();
         isSelectable = true;
@@ -153,6 +153,6 @@ public sealed class RunnerMergeGateController : MergePiece
     public void ResetSkinFunc()
     {
         SetEquippedLevel(objectType, 1);
-        Listeners.ResetSkin?.Invoke(objectType);
+        Listeners.ResetSkin.Raise(objectType);
     }
 }
