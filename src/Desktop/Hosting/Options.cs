@@ -38,7 +38,9 @@ public sealed class Options
 
           --mode NAME            game mode to play: salon (default), idle, merge-clicker, merge-gate,
                                  runner-merge
-          --scene NAME           open this scene of the mode instead of its start-up scene
+          --scene NAME           open this scene of the mode instead of its start-up scene (a level
+                                 opened so is named by its own number; the saved level still counts
+                                 progress and picks the scene NEXT opens)
           --data-dir DIR         where the save store, painted textures and analytics live
                                  (default: $GLOWLINE_DATA_DIR, else $XDG_DATA_HOME/glowline)
           --reset                erase the save store before starting
