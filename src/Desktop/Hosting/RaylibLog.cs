@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using Glowline.Engine;
 using Raylib_cs;
 
@@ -19,10 +20,8 @@ internal static unsafe class RaylibLog
     {
         try
         {
-            var text = Format(format, args);
-            var lvl = (TraceLogLevel)level;
-            if (lvl >= TraceLogLevel.Error) Log.Error("raylib: " + text);
-            else if (lvl >= TraceLogLevel.Warning || text.StartsWith("GL:", StringComparison.Ordinal) || text.Contains("AUDIO")) Log.Info("raylib: " + text);
+            byte* buffer = stackalloc byte[512];
+            Route((TraceLogLevel)level, Format(buffer, 512, format, args));
         }
         catch
         {
@@ -30,15 +29,26 @@ internal static unsafe class RaylibLog
         }
     }
 
-    private static string Format(sbyte* format, sbyte* args)
+    /// <summary>Logs one of the library's lines if it is kept. The library reports every mesh it
+    /// uploads or frees as an info line, in frames of play; lines not kept are judged on their bytes,
+    /// so they cost no string.</summary>
+    internal static void Route(TraceLogLevel level, ReadOnlySpan<byte> text)
+    {
+        bool kept = level >= TraceLogLevel.Warning || text.StartsWith("GL:"u8) || text.IndexOf("AUDIO"u8) >= 0;
+        if (!kept) return;
+        var line = "raylib: " + Encoding.UTF8.GetString(text);
+        if (level >= TraceLogLevel.Error) Log.Error(line);
+        else Log.Info(line);
+    }
+
+    private static ReadOnlySpan<byte> Format(byte* buffer, int size, sbyte* format, sbyte* args)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
-            byte* buffer = stackalloc byte[512];
-            int n = OperatingSystem.IsLinux() ? LinuxFormat(buffer, 512, format, args) : MacFormat(buffer, 512, format, args);
-            if (n >= 0) return Marshal.PtrToStringUTF8((nint)buffer) ?? "";
+            int n = OperatingSystem.IsLinux() ? LinuxFormat(buffer, (nuint)size, format, args) : MacFormat(buffer, (nuint)size, format, args);
+            if (n >= 0) return new ReadOnlySpan<byte>(buffer, Math.Min(n, size - 1)); // a longer line is cut at the buffer
         }
-        return Marshal.PtrToStringUTF8((nint)format) ?? "";
+        return MemoryMarshal.CreateReadOnlySpanFromNullTerminated((byte*)format);
     }
 
     [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
