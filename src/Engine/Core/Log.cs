@@ -18,8 +18,9 @@ public static partial class Log
     private static readonly List<ISink> Sinks = new();
     private static readonly object Gate = new();
 
-    private static readonly List<string> RecentLines = new();
     public const int RecentCapacity = 256;
+    // Made at its full size: growing it would charge a frame of play (a haptic pulse's line) now and then.
+    private static readonly List<string> RecentLines = new(RecentCapacity);
 
     // The capture of the code that is running now (a test, say): it follows async calls and threads
     // started from there, so parallel tests each read their own lines.
