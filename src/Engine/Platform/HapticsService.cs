@@ -42,7 +42,12 @@ public interface IHapticOutput
 /// </summary>
 public sealed class HapticsService
 {
-    private static readonly string[] PatternLines = BuildPatternLines();
+    private static readonly string[] PatternLines;
+
+    // Written out, so the lines are made with the first service rather than by the first pattern
+    // played: without it the runtime makes them when the table is first read, in a frame of play
+    // (the first purchase of a session paid about 1.9 KB for them and the enum's names).
+    static HapticsService() => PatternLines = BuildPatternLines();
     private readonly Dictionary<long, string> _vibrateLines = new();
 
     /// <summary>Whether a haptics engine that plays patterns is present. False on desktop.</summary>
