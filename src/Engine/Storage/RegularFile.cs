@@ -104,9 +104,11 @@ public static partial class RegularFile
         if (OperatingSystem.IsWindows())
         {
             if (System.IO.Directory.Exists(path)) throw new NotRegularFileException("is a directory");
+            // Unbuffered, as below: a file kept open between lines (the analytics report) must not hold
+            // them in memory, where a kill would lose them.
             return append
-                ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)
-                : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                ? new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0)
+                : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         }
 
         var flags = Native.Flags;
