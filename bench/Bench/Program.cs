@@ -4,7 +4,7 @@ namespace Glowline.Bench;
 
 /// <summary>
 /// Prints frame cost and bytes allocated per frame. Run in Release:
-///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [moving|rest|steady|board] [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]|open [ROUNDS [MODE...]]]
+///   dotnet run -c Release --project bench/Bench [-- engine|unload|physics [moving|rest|steady|age|board] [N...]|runner|clicker|salon|frames [MODE]|all|levels [N]|open [ROUNDS [MODE...]]]
 /// (open needs a display: run it under xvfb-run)
 /// </summary>
 public static class Program
