@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Glowline.Engine.Storage;
 
 namespace Glowline.Engine;
@@ -34,27 +33,18 @@ public static partial class Log
 
         private const string DateFormat = "yyyy-MM-dd HH:mm:ss.fff ";
 
-        // The game logs from frames of play (a haptic pulse, a level report), so a line is put together
-        // in buffers kept for the next one instead of in new strings and arrays. The log's lock keeps
+        // The game logs from frames of play (a haptic pulse, a level report). The log's lock keeps
         // writers one at a time.
-        private char[] _chars = new char[256];
-        private byte[] _bytes = new byte[Encoding.UTF8.GetMaxByteCount(256)];
+        private readonly LineBuffer _line = new(256);
 
         public void Write(bool isError, string line)
         {
-            int need = DateFormat.Length + line.Length + 1;
-            if (_chars.Length < need)
-            {
-                _chars = new char[Math.Max(need, 2 * _chars.Length)];
-                _bytes = new byte[Encoding.UTF8.GetMaxByteCount(_chars.Length)];
-            }
-            var chars = _chars.AsSpan();
+            var chars = _line.Room(DateFormat.Length + line.Length + 1);
             DateTime.Now.TryFormat(chars, out int n, DateFormat, CultureInfo.InvariantCulture);
             line.AsSpan().CopyTo(chars[n..]);
             n += line.Length;
             chars[n++] = '\n';
-            int count = Encoding.UTF8.GetBytes(chars[..n], _bytes);
-            _stream.Write(_bytes, 0, count);
+            int count = _line.WriteTo(_stream, n);
             _stream.Flush();
             _length += count;
             if (_length >= _rotateBytes) Rotate();

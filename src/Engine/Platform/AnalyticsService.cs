@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Glowline.Engine.Storage;
 
@@ -31,11 +30,9 @@ public sealed class AnalyticsService : IDisposable
     private Dictionary<string, bool>? _bools;
     private bool _writeFailed;
 
-    // Reports come in frames of play (a level's end), so the file stays open once opened and each
-    // line is put together in buffers kept for the next one.
+    // Reports come in frames of play (a level's end), so the file stays open once opened.
     private FileStream? _file;
-    private char[] _line = new char[128];
-    private byte[] _bytes = new byte[Encoding.UTF8.GetMaxByteCount(128)];
+    private readonly LineBuffer _line = new(128);
 
     /// <summary>The command-line switch that turns analytics off; read when a service is created.</summary>
     public static bool DisabledByOption { get; set; }
@@ -90,12 +87,9 @@ public sealed class AnalyticsService : IDisposable
         Events.Add(new AnalyticsEvent(name, level, time));
         var path = EventsPath;
         if (path == null) return true;
+        var room = _line.Room(0);
         int length;
-        while (!TryFormatLine(_line, name, level, time.ToUniversalTime(), out length))
-        {
-            _line = new char[2 * _line.Length];
-            _bytes = new byte[Encoding.UTF8.GetMaxByteCount(_line.Length)];
-        }
+        while (!TryFormatLine(room, name, level, time.ToUniversalTime(), out length)) room = _line.Room(2 * room.Length);
         try
         {
             if (_file == null)
@@ -103,7 +97,7 @@ public sealed class AnalyticsService : IDisposable
                 System.IO.Directory.CreateDirectory(Directory!);
                 _file = RegularFile.OpenAppend(path);
             }
-            _file.Write(_bytes, 0, Encoding.UTF8.GetBytes(_line.AsSpan(0, length), _bytes));
+            _line.WriteTo(_file, length);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -155,14 +155,15 @@ public class GameController : Singleton<GameController>
         return k;
     }
 
-    public static string LevelSceneName(int number) => "Level " + number;
+    private const string LevelScenePrefix = "Level ";
+
+    public static string LevelSceneName(int number) => LevelScenePrefix + number;
 
     /// <summary>The n of a scene named "Level n"; 0 for any other name.</summary>
     public static int SceneNumberOf(string sceneName)
     {
-        const string prefix = "Level ";
-        if (!sceneName.StartsWith(prefix, StringComparison.Ordinal)) return 0;
-        return int.TryParse(sceneName.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        if (!sceneName.StartsWith(LevelScenePrefix, StringComparison.Ordinal)) return 0;
+        return int.TryParse(sceneName.AsSpan(LevelScenePrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
     /// <summary>The level that scene <paramref name="sceneName"/> plays for a player at
